@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Railshot.Platform.Core;
+
+/// <summary>
+/// Copies a template tree. Components are made fresh (their field defaults apply) and their
+/// settings are copied: public fields and fields marked <see cref="SerializeFieldAttribute"/>.
+/// References that point inside the copied tree are redirected to the copy.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static T CloneComponentOwner<T>(T original, Transform? parent, Vector3? pos, Quaternion? rot, bool stays) where T : Component
+    {
+        var copy = Clone(original.gameObject, parent, pos, rot, stays);
+        int index = IndexOf(original);
+        return (T)copy.Components[index];
+    }
+
+    private static int IndexOf(Component c)
+    {
+        var list = c.gameObject.Components;
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return i;
+        return 0;
+    }
+
+    public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+    {
+        if (original.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.");
+        var engine = Engine.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+
+        var root = new GameObject(original.name + "(Clone)");
+        engine.Lifecycle.HoldAwake(root);
+        try
+        {
+            CopyTree(original, root, map);
+            foreach (var (src, dst) in map)
+                if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+
+            var t = root.transform;
+            if (parent is not null)
+            {
+                if (position is { } p)
+                {
+                    t.SetParent(parent, false);
+                    t.position = p;
+                    t.rotation = rotation ?? Quaternion.Identity;
+                }
+                else if (worldPositionStays)
+                {
+                    t.position = original.transform.position;
+                    t.rotation = original.transform.rotation;
+                    t.SetParent(parent, true);
+                }
+                else
+                {
+                    t.SetParent(parent, false);
+                }
+            }
+            else if (position is { } p)
+            {
+                t.position = p;
+                t.rotation = rotation ?? Quaternion.Identity;
+            }
+            else
+            {
+                // A root copy keeps the template's world placement.
+                t.localPosition = original.transform.position;
+                t.localRotation = original.transform.rotation;
+                t.localScale = original.transform.lossyScale;
+            }
+        }
+        finally
+        {
+            engine.Lifecycle.ReleaseAwake(root, true);
+        }
+        return root;
+    }
+
+    private static void CopyTree(GameObject src, GameObject dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.tag = src.tag;
+        dst.layer = src.layer;
+        if (!src.activeSelf) dst.SetActive(false);
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localRotation = src.transform.localRotation;
+        dst.transform.localScale = src.transform.localScale;
+
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            map[c] = copy;
+            if (c is Behaviour sb && copy is Behaviour db) db.enabled = sb.enabled;
+            dst.AttachComponent(copy);
+        }
+        foreach (var child in src.transform.Children)
+        {
+            if (child.gameObject.IsDestroyed) continue;
+            var childCopy = new GameObject(child.name);
+            childCopy.transform.SetParent(dst.transform, false);
+            CopyTree(child.gameObject, childCopy, map);
+        }
+    }
+
+    internal static FieldInfo[] SettingsFields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(EngineObject); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsPublic ? f.IsDefined(typeof(NonSerializedAttribute)) : !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
+                list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in SettingsFields(src.GetType()))
+            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        if (src is ICopyable copyable) copyable.CopyTo(dst, o => o is EngineObject e && map.TryGetValue(e, out var m) ? m : o);
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case string:
+                return value;
+            case Array arr:
+            {
+                var type = arr.GetType().GetElementType()!;
+                if (type.IsValueType) return arr.Clone();
+                var copy = Array.CreateInstance(type, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            default:
+            {
+                var type = value.GetType();
+                if (type.IsValueType) return value;
+                // A plain settings record: copy it field by field so copies do not share state.
+                if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    var copy = Activator.CreateInstance(type)!;
+                    foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                        if (!f.IsInitOnly) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                    return copy;
+                }
+                return value;
+            }
+        }
+    }
+}
+
+/// <summary>Marks a private field as a setting: copied by Instantiate and settable from scene files.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>Lets an engine component copy state that does not live in plain fields.</summary>
+public interface ICopyable
+{
+    void CopyTo(Component target, Func<object?, object?> remap);
+}

@@ -1,0 +1,214 @@
+using Railshot.Platform.Input;
+using Railshot.Platform.Storage;
+
+namespace Railshot.Platform.Core;
+
+/// <summary>Settings for a new engine.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; init; }
+    public IPrefsStore? Prefs { get; init; }
+    public IInputSource? InputSource { get; init; }
+    public TextWriter? LogOutput { get; init; }
+    public bool CaptureLog { get; init; } = true;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public string DataDirectory { get; init; } = "";
+}
+
+/// <summary>
+/// One running game: its clock, scenes, input, log, random numbers, saved store and subsystems.
+/// The engine of the current thread is reached through the static facades (<see cref="Time"/>, <see cref="SceneManager"/>...).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<Exception> _exceptions = new();
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current = this;
+        Clock = new Clock();
+        Logger = new LogSink(options.LogOutput, options.CaptureLog);
+        Rng = new RandomSource(options.Seed);
+        Seed = options.Seed;
+        Prefs = options.Prefs ?? new MemoryPrefsStore();
+        Input = new InputState(options.InputSource ?? new ScriptedInput());
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        DataDirectory = options.DataDirectory;
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneSystem(this);
+    }
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static Engine? CurrentOrNull => _current;
+
+    /// <summary>Makes this the engine the static facades talk to on this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public Clock Clock { get; }
+    public LogSink Logger { get; }
+    public RandomSource Rng { get; }
+    public int Seed { get; }
+    public IPrefsStore Prefs { get; set; }
+    public InputState Input { get; }
+    public SceneSystem Scenes { get; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public string DataDirectory { get; set; }
+    public bool QuitRequested { get; private set; }
+    public bool InFrame { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineRunner Coroutines { get; }
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Exceptions caught from game code, in order. The frame loop never lets one escape.</summary>
+    public IReadOnlyList<Exception> Exceptions => _exceptions;
+
+    public int ExceptionCount { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    // ---- services and systems ---------------------------------------------------------------
+
+    /// <summary>The engine's single instance of a service, made on first use.</summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        if (made is EngineSystem sys) AddSystem(sys);
+        return made;
+    }
+
+    public T? TryService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is EngineSystem sys && !_systems.Contains(sys)) AddSystem(sys);
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Frame(float realSeconds)
+    {
+        MakeCurrent();
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(realSeconds);
+            Input.BeginFrame(ScreenWidth, ScreenHeight);
+
+            Lifecycle.RunPendingStarts();
+            while (Clock.TryTakeFixedStep())
+            {
+                Clock.InFixedStep = true;
+                try
+                {
+                    Lifecycle.RunPendingStarts();
+                    Lifecycle.FixedUpdates.ForEach(static b => b.FixedUpdate(), this, "FixedUpdate");
+                    foreach (var s in _systems.ToArray()) Guard(s, "FixedStep", () => s.FixedStep(Clock.fixedDeltaTime));
+                }
+                finally
+                {
+                    Clock.InFixedStep = false;
+                }
+            }
+
+            Lifecycle.RunPendingStarts();
+            Lifecycle.Updates.ForEach(static b => b.Update(), this, "Update");
+
+            Coroutines.ResumeAll();
+            Invokes.RunDue();
+            float dt = Clock.deltaTime;
+            foreach (var s in _systems.ToArray()) Guard(s, "Update", () => s.Update(dt));
+
+            Lifecycle.LateUpdates.ForEach(static b => b.LateUpdate(), this, "LateUpdate");
+            foreach (var s in _systems.ToArray()) Guard(s, "LateUpdate", () => s.LateUpdate(dt));
+
+            Lifecycle.ProcessDestroys();
+            Scenes.AdvanceLoads();
+            foreach (var s in _systems.ToArray()) Guard(s, "EndFrame", s.EndFrame);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void Guard(EngineSystem s, string phase, Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            ReportException(null, $"{s.GetType().Name}.{phase}", ex);
+        }
+    }
+
+    /// <summary>Calls a hook of a behaviour; an exception is logged and counted, never rethrown.</summary>
+    internal void SafeCall(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, hook, ex);
+        }
+    }
+
+    /// <summary>Delivers a callback to a behaviour with the same guard as the frame loop's hooks.</summary>
+    public void Deliver<TArg>(Behaviour b, string hook, TArg arg, Action<Behaviour, TArg> call)
+    {
+        try
+        {
+            call(b, arg);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, hook, ex);
+        }
+    }
+
+    public void ReportException(Behaviour? b, string where, Exception ex)
+    {
+        CountException(ex);
+        var who = b is null ? where : $"{b.GetType().Name}.{where} on '{b.name}'";
+        var at = ex.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        Logger.Write($"Exception in {who}: {ex.GetType().Name}: {ex.Message} {at}");
+    }
+
+    internal void CountException(Exception ex)
+    {
+        ExceptionCount++;
+        if (_exceptions.Count < 100) _exceptions.Add(ex);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _services.Values.OfType<IDisposable>()) s.Dispose();
+        _services.Clear();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

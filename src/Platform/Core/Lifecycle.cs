@@ -1,0 +1,302 @@
+namespace Railshot.Platform.Core;
+
+/// <summary>
+/// Drives the created / enabled / first-frame / disabled / destroyed hooks and keeps the
+/// per-hook lists the frame loop walks.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
+    private int _holdAwake;
+    private readonly HashSet<GameObject> _heldRoots = new();
+
+    public readonly BehaviourList Updates = new();
+    public readonly BehaviourList FixedUpdates = new();
+    public readonly BehaviourList LateUpdates = new();
+
+    public Lifecycle(Engine engine) => _engine = engine;
+
+    public int PendingStartCount => _pendingStart.Count;
+
+    // ---- holding the created hooks while a scene or a copy is assembled -------------------------
+
+    public void HoldAwake(GameObject root)
+    {
+        _holdAwake++;
+        _heldRoots.Add(root);
+    }
+
+    public void ReleaseAwake(GameObject root, bool awaken)
+    {
+        _holdAwake--;
+        _heldRoots.Remove(root);
+        if (awaken && root.activeInHierarchy) Activate(root);
+    }
+
+    public bool IsHoldingAwake(GameObject go)
+    {
+        var building = _engine.Scenes.BuildingScene;
+        if (building is not null && ReferenceEquals(go.transform.root.gameObject.RootScene, building)) return true;
+        if (_holdAwake == 0) return false;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (_heldRoots.Contains(t.gameObject)) return true;
+        return false;
+    }
+
+    /// <summary>Created and enabled hooks of a freshly built scene, root by root in order.</summary>
+    public void AwakenScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+            if (!root.IsDestroyed && root.activeInHierarchy) Activate(root);
+    }
+
+    // ---- activation ------------------------------------------------------------------------------
+
+    public void HierarchyActivationChanged(GameObject go, bool nowActive)
+    {
+        if (IsHoldingAwake(go)) return;
+        if (nowActive) Activate(go);
+        else Deactivate(go);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.Awoken)
+            {
+                b.Awoken = true;
+                _engine.SafeCall(b, "Awake", static x => x.Awake());
+            }
+            if (b.enabled && !b.IsDestroyed) GoLive(b);
+        }
+        else
+        {
+            c.SetLive(true);
+        }
+    }
+
+    /// <summary>Runs created and enabled hooks for everything active under <paramref name="go"/>, in hierarchy order.</summary>
+    private void Activate(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        go.Awoken = true;
+        // Snapshot: hooks may add components or children.
+        var comps = go.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsDestroyed || c.DestroyRequested && c is not Transform) continue;
+            if (!go.activeInHierarchy) return;
+            if (c is Behaviour b)
+            {
+                if (!b.Awoken)
+                {
+                    b.Awoken = true;
+                    _engine.SafeCall(b, "Awake", static x => x.Awake());
+                }
+                if (b.enabled && !b.Live && go.activeInHierarchy) GoLive(b);
+            }
+            else if (c is not Transform)
+            {
+                c.SetLive(true);
+            }
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            if (child.gameObject.activeSelf) Activate(child.gameObject);
+    }
+
+    private void Deactivate(GameObject go)
+    {
+        foreach (var child in go.transform.Children.ToArray())
+            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                if (b.Live) GoDead(b);
+                _engine.Coroutines.StopAll(b);
+            }
+            else if (c is not Transform)
+            {
+                c.SetLive(false);
+            }
+        }
+    }
+
+    public void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.gameObject.activeInHierarchy || IsHoldingAwake(b.gameObject)) return;
+        if (b.enabled)
+        {
+            if (!b.Awoken)
+            {
+                b.Awoken = true;
+                _engine.SafeCall(b, "Awake", static x => x.Awake());
+            }
+            if (!b.Live && b.enabled) GoLive(b);
+        }
+        else if (b.Live)
+        {
+            GoDead(b);
+        }
+    }
+
+    private void GoLive(Behaviour b)
+    {
+        b.Live = true;
+        if (b.Hooks.HasFlag(HookSet.Update)) Updates.Add(b);
+        if (b.Hooks.HasFlag(HookSet.FixedUpdate)) FixedUpdates.Add(b);
+        if (b.Hooks.HasFlag(HookSet.LateUpdate)) LateUpdates.Add(b);
+        b.SetLive(true);
+        _engine.SafeCall(b, "OnEnable", static x => x.OnEnable());
+        if (!b.Started && b.Live) _pendingStart.Add(b);
+    }
+
+    private void GoDead(Behaviour b)
+    {
+        b.Live = false;
+        if (b.Hooks.HasFlag(HookSet.Update)) Updates.Remove(b);
+        if (b.Hooks.HasFlag(HookSet.FixedUpdate)) FixedUpdates.Remove(b);
+        if (b.Hooks.HasFlag(HookSet.LateUpdate)) LateUpdates.Remove(b);
+        b.SetLive(false);
+        _engine.SafeCall(b, "OnDisable", static x => x.OnDisable());
+    }
+
+    /// <summary>First-frame calls for everything that went live since the last pass (and what those create).</summary>
+    public void RunPendingStarts()
+    {
+        int guard = 0;
+        while (_pendingStart.Count > 0 && guard++ < 64)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.Started || !b.Live || b.IsDestroyed) continue;
+                b.Started = true;
+                if (b.Hooks.HasFlag(HookSet.Start)) _engine.SafeCall(b, "Start", static x => x.Start());
+            }
+        }
+    }
+
+    // ---- destruction -----------------------------------------------------------------------------
+
+    public void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay <= 0f)
+        {
+            if (obj.DestroyRequested) return;
+            obj.DestroyRequested = true;
+            MarkSubtree(obj);
+            _destroyQueue.Add(obj);
+        }
+        else
+        {
+            _delayedDestroys.Add((obj, _engine.Clock.time + delay));
+        }
+    }
+
+    private static void MarkSubtree(EngineObject obj)
+    {
+        if (obj is not GameObject go) return;
+        foreach (var c in go.Components) c.DestroyRequested = true;
+        foreach (var child in go.transform.Children) { child.gameObject.DestroyRequested = true; MarkSubtree(child.gameObject); }
+    }
+
+    /// <summary>End of frame: due delayed destroys join the queue, then everything queued goes.</summary>
+    public void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = _engine.Clock.time;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                var (obj, due) = _delayedDestroys[i];
+                if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i--); continue; }
+                if (due > now + 1e-6f) continue;
+                _delayedDestroys.RemoveAt(i--);
+                ScheduleDestroy(obj, 0f);
+            }
+        }
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 16)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go, true);
+                break;
+            case Transform t:
+                DestroyGameObject(t.gameObject, true);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed) return;
+        // Children first, like taking a tree down from its leaves.
+        foreach (var child in go.transform.Children.ToArray()) DestroyGameObject(child.gameObject, false);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Transform) continue;
+            TearDown(c);
+        }
+        if (detach)
+        {
+            var p = go.transform.parent;
+            if (p is null) _engine.Scenes.DetachRoot(go);
+            else go.transform.SetParentRaw(null);
+        }
+        go.DestroyRequested = true;
+        go.IsDestroyed = true;
+        go.transform.DestroyRequested = true;
+        go.transform.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Transform) return;
+        TearDown(c);
+        c.gameObject.RemoveComponentEntry(c);
+    }
+
+    private void TearDown(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.Live) GoDead(b);
+            b.OnRemoved();
+            if (b.Awoken) _engine.SafeCall(b, "OnDestroy", static x => x.OnDestroy());
+        }
+        else
+        {
+            c.SetLive(false);
+            c.OnRemoved();
+        }
+        c.DestroyRequested = true;
+        c.IsDestroyed = true;
+    }
+
+    /// <summary>Throws away a scene's objects without waiting for the frame end (single scene loads).</summary>
+    public void DestroyRoots(IEnumerable<GameObject> roots)
+    {
+        foreach (var r in roots.ToArray()) DestroyGameObject(r, true);
+    }
+}

@@ -1,0 +1,94 @@
+namespace Railshot.Platform.Core;
+
+/// <summary>A loaded scene: its name, build index and root objects in order.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> Roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public string name { get; }
+
+    public int buildIndex { get; }
+
+    public bool isLoaded { get; internal set; }
+
+    public int rootCount => Roots.Count;
+
+    public GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
+
+    internal int IndexOfRoot(GameObject go) => Roots.IndexOf(go);
+
+    public override string ToString() => $"Scene {name} (#{buildIndex})";
+}
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}
+
+/// <summary>
+/// How a scene comes to exist: an optional preparation (parsing, checking) that may fail without
+/// touching the running game, then a build that creates the objects.
+/// </summary>
+public sealed class SceneDefinition
+{
+    public SceneDefinition(string name, Func<object?> prepare, Action<Scene, object?> build)
+    {
+        Name = name;
+        Prepare = prepare;
+        Build = build;
+    }
+
+    public string Name { get; }
+
+    public Func<object?> Prepare { get; }
+
+    public Action<Scene, object?> Build { get; }
+
+    /// <summary>A scene assembled by code.</summary>
+    public static SceneDefinition FromBuilder(string name, Action<Scene> build)
+        => new(name, static () => null, (scene, _) => build(scene));
+}
+
+/// <summary>A scene load in progress. Yield it from a routine to wait for it.</summary>
+public sealed class AsyncOperation : YieldInstruction
+{
+    internal AsyncOperation(string sceneName) => SceneName = sceneName;
+
+    internal string SceneName { get; }
+    internal LoadSceneMode Mode;
+    internal SceneDefinition? Definition;
+    internal object? Prepared;
+    internal bool IsPrepared;
+    internal int StartFrame;
+    internal Exception? Failure;
+
+    /// <summary>0 to 0.9 while loading; stays at 0.9 while activation is held back; 1 when done.</summary>
+    public float progress { get; internal set; }
+
+    public bool isDone { get; internal set; }
+
+    /// <summary>When false the scene waits at 0.9 until this turns true.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+
+    public int priority { get; set; }
+
+    /// <summary>Raised on the main thread when the load finishes.</summary>
+    public event Action<AsyncOperation>? completed;
+
+    /// <summary>The scene this load produced, once done.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Why the load failed, if it did (the operation is then done with no scene).</summary>
+    public string? Error => Failure?.Message;
+
+    internal void RaiseCompleted() => completed?.Invoke(this);
+
+    internal override bool KeepWaiting(Clock clock) => !isDone;
+}

@@ -1,0 +1,7 @@
+namespace Railshot.Platform.Core;
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Railshot.Platform.Core;
+
+namespace Railshot.Platform.Input;
+
+/// <summary>
+/// Pointer, keys and axes of the current frame. Pixel positions have (0, 0) at the bottom-left
+/// and y growing upward. Button 0 is the primary pointer (left mouse button or first touch).
+/// </summary>
+public static class Input
+{
+    /// <summary>Pixels of pointer travel that make one unit of the "Mouse X" / "Mouse Y" axes.</summary>
+    public const float PixelsPerAxisUnit = 10f;
+
+    private static InputState S => Engine.Current.Input;
+
+    public static Vector3 mousePosition => new(S.PointerPosition.X, S.PointerPosition.Y, 0f);
+
+    public static bool GetMouseButtonDown(int button) => S.Down(button);
+
+    public static bool GetMouseButton(int button) => S.Held(button);
+
+    public static bool GetMouseButtonUp(int button) => S.Up(button);
+
+    public static bool GetButtonDown(string name) => IsFire(name) && S.Down(0);
+
+    public static bool GetButton(string name) => IsFire(name) && S.Held(0);
+
+    public static bool GetButtonUp(string name) => IsFire(name) && S.Up(0);
+
+    private static bool IsFire(string name) => name == "Fire1";
+
+    /// <summary>"Mouse X" and "Mouse Y" are pointer travel this frame; "Horizontal" and "Vertical" are the arrow keys.</summary>
+    public static float GetAxisRaw(string name) => name switch
+    {
+        "Mouse X" => S.PointerDelta.X / PixelsPerAxisUnit,
+        "Mouse Y" => S.PointerDelta.Y / PixelsPerAxisUnit,
+        "Horizontal" => (S.KeyHeld(KeyCode.RightArrow) || S.KeyHeld(KeyCode.D) ? 1f : 0f) - (S.KeyHeld(KeyCode.LeftArrow) || S.KeyHeld(KeyCode.A) ? 1f : 0f),
+        "Vertical" => (S.KeyHeld(KeyCode.UpArrow) || S.KeyHeld(KeyCode.W) ? 1f : 0f) - (S.KeyHeld(KeyCode.DownArrow) || S.KeyHeld(KeyCode.S) ? 1f : 0f),
+        "Mouse ScrollWheel" => S.Scroll,
+        _ => 0f,
+    };
+
+    public static float GetAxis(string name) => GetAxisRaw(name);
+
+    public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
+
+    public static bool GetKey(KeyCode key) => S.KeyHeld(key);
+
+    public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
+
+    public static bool anyKeyDown => S.AnyKeyDown;
+
+    public static int touchCount => S.Touches.Count;
+
+    public static Touch GetTouch(int index) => S.Touches[index];
+
+    public static bool touchSupported => false;
+}
+
+/// <summary>Pointer cursor visibility.</summary>
+public static class Cursor
+{
+    public static bool visible
+    {
+        get => Engine.Current.Input.CursorVisible;
+        set => Engine.Current.Input.CursorVisible = value;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Railshot.Platform.Input;
+
+/// <summary>What an input source reports for one frame. Positions are pixels, (0, 0) bottom-left, y up.</summary>
+public sealed class InputFrame
+{
+    /// <summary>Mouse buttons held: 0 primary, 1 secondary, 2 middle.</summary>
+    public readonly bool[] Buttons = new bool[3];
+
+    public Vector2 PointerPosition;
+
+    public readonly HashSet<KeyCode> KeysHeld = new();
+
+    /// <summary>Fingers on the screen this frame.</summary>
+    public readonly List<TouchPoint> Touches = new();
+
+    public float Scroll;
+
+    public void Clear()
+    {
+        Array.Clear(Buttons);
+        KeysHeld.Clear();
+        Touches.Clear();
+        Scroll = 0;
+    }
+}
+
+public struct TouchPoint
+{
+    public int FingerId;
+    public Vector2 Position;
+}
+
+/// <summary>Supplies the raw state once per frame: a window, a script, a bot.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="frame"/> with what is held and where the pointer is right now.</summary>
+    void Sample(InputFrame frame, int screenWidth, int screenHeight);
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Railshot.Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+}
+
+/// <summary>
+/// Edges and levels of the input for the current frame, computed once at the start of the frame.
+/// A press that lands on an interface widget is taken by the interface: the world sees no press
+/// (no button down, held or up) until it is released.
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputFrame _now = new();
+    private readonly InputFrame _before = new();
+    private readonly bool[] _captured = new bool[3];
+    private readonly Dictionary<int, Vector2> _lastTouch = new();
+    private readonly List<Touch> _touches = new();
+    private bool _first = true;
+
+    public InputState(IInputSource source) => Source = source;
+
+    public IInputSource Source { get; set; }
+
+    /// <summary>Asked when a pointer goes down: does an interface widget take this press?</summary>
+    public Func<Vector2, bool>? InterfaceHitTest { get; set; }
+
+    public Vector2 PointerPosition => _now.PointerPosition;
+
+    public Vector2 PointerDelta { get; private set; }
+
+    public float Scroll => _now.Scroll;
+
+    public bool CursorVisible { get; set; } = true;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    internal void BeginFrame(int screenWidth, int screenHeight)
+    {
+        _before.Clear();
+        for (int i = 0; i < 3; i++) _before.Buttons[i] = _now.Buttons[i];
+        _before.PointerPosition = _now.PointerPosition;
+        foreach (var k in _now.KeysHeld) _before.KeysHeld.Add(k);
+
+        _now.Clear();
+        Source.Sample(_now, screenWidth, screenHeight);
+        PointerDelta = _first ? Vector2.Zero : _now.PointerPosition - _before.PointerPosition;
+        _first = false;
+
+        for (int i = 0; i < 3; i++)
+        {
+            if (_now.Buttons[i] && !_before.Buttons[i]) _captured[i] = InterfaceHitTest?.Invoke(_now.PointerPosition) ?? false;
+        }
+        BuildTouches();
+    }
+
+    private void BuildTouches()
+    {
+        _touches.Clear();
+        var seen = new HashSet<int>();
+        foreach (var t in _now.Touches)
+        {
+            seen.Add(t.FingerId);
+            bool had = _lastTouch.TryGetValue(t.FingerId, out var last);
+            var delta = had ? t.Position - last : Vector2.Zero;
+            _touches.Add(new Touch
+            {
+                fingerId = t.FingerId,
+                position = t.Position,
+                deltaPosition = delta,
+                phase = !had ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+            });
+            _lastTouch[t.FingerId] = t.Position;
+        }
+        foreach (var id in _lastTouch.Keys.ToArray())
+        {
+            if (seen.Contains(id)) continue;
+            _touches.Add(new Touch { fingerId = id, position = _lastTouch[id], phase = TouchPhase.Ended });
+            _lastTouch.Remove(id);
+        }
+    }
+
+    // Raw edges, as the interface sees them.
+    public bool RawDown(int button) => _now.Buttons[button] && !_before.Buttons[button];
+    public bool RawHeld(int button) => _now.Buttons[button];
+    public bool RawUp(int button) => !_now.Buttons[button] && _before.Buttons[button];
+
+    /// <summary>True while the current (or just released) press of the button belongs to the interface.</summary>
+    public bool IsCaptured(int button) => _captured[button];
+
+    // World-facing edges: a press the interface took is invisible here.
+    public bool Down(int button) => RawDown(button) && !_captured[button];
+    public bool Held(int button) => RawHeld(button) && !_captured[button];
+    public bool Up(int button) => RawUp(button) && !_captured[button];
+
+    public bool KeyHeld(KeyCode k) => _now.KeysHeld.Contains(k);
+    public bool KeyDown(KeyCode k) => _now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k);
+    public bool KeyUp(KeyCode k) => !_now.KeysHeld.Contains(k) && _before.KeysHeld.Contains(k);
+    public bool AnyKeyDown => _now.KeysHeld.Any(k => !_before.KeysHeld.Contains(k)) || RawDown(0) || RawDown(1);
+}

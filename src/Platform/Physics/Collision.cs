@@ -1,0 +1,31 @@
+using System.Numerics;
+using Railshot.Platform.Core;
+
+namespace Railshot.Platform.Physics;
+
+/// <summary>What a collision-entered callback learns about the other side.</summary>
+public sealed class Collision
+{
+    public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+        this.relativeVelocity = relativeVelocity;
+    }
+
+    public Collider collider { get; }
+
+    public GameObject gameObject => collider.gameObject;
+
+    public Transform transform => collider.transform;
+
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+
+    /// <summary>A contact point in world space.</summary>
+    public Vector3 point { get; }
+
+    public Vector3 normal { get; }
+
+    public Vector3 relativeVelocity { get; }
+}

@@ -1,0 +1,32 @@
+namespace Railshot.Platform.Storage;
+
+/// <summary>Where the game keeps its saved data on this machine.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "railshot";
+
+    /// <summary>
+    /// <paramref name="overrideDir"/> if given; else $XDG_DATA_HOME/railshot, else the platform's
+    /// local application data folder (~/.local/share on Linux). The folder is created.
+    /// </summary>
+    public static string Resolve(string? overrideDir)
+    {
+        string dir;
+        if (!string.IsNullOrWhiteSpace(overrideDir))
+        {
+            dir = Path.GetFullPath(overrideDir);
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(baseDir))
+                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            dir = Path.Combine(baseDir, AppFolderName);
+        }
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
