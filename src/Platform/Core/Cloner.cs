@@ -142,6 +142,8 @@ internal static class Cloner
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case string:
                 return value;
+            case ICopyTarget ct:
+                return ct.CopyWith(o => o is EngineObject e && map.TryGetValue(e, out var m) ? m : o);
             case Array arr:
             {
                 var type = arr.GetType().GetElementType()!;

@@ -14,6 +14,8 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public string DataDirectory { get; init; } = "";
+    /// <summary>The content folder; found from the working directory when left empty.</summary>
+    public string? ContentDirectory { get; init; }
 }
 
 /// <summary>
@@ -41,6 +43,7 @@ public sealed class Engine : IDisposable
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         DataDirectory = options.DataDirectory;
+        ContentDirectory = options.ContentDirectory ?? ContentRoot.Find() ?? Path.Combine(Directory.GetCurrentDirectory(), "content");
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineRunner(this);
         Invokes = new InvokeScheduler(this);
@@ -64,6 +67,7 @@ public sealed class Engine : IDisposable
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public string DataDirectory { get; set; }
+    public string ContentDirectory { get; set; }
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
 

@@ -163,6 +163,9 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Calls the named method on every component of this object that has one.</summary>
+    public void SendMessage(string methodName, object? argument = null) => MethodCalls.Call(this, methodName, argument);
+
     /// <summary>An active object by name, or a path such as "Canvas/Start".</summary>
     public static GameObject? Find(string name) => Engine.Current.Scenes.FindByName(name);
 

@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+
+namespace Railshot.Platform.Core;
+
+/// <summary>
+/// Named assets (meshes, materials, clips, sprites, controllers, particle presets, templates), as scene
+/// data refers to them. Each subsystem registers a resolver for its asset types; lookups are per engine.
+/// </summary>
+public sealed class Assets
+{
+    private readonly ConcurrentDictionary<(Type, string), object> _named = new();
+    private readonly List<(Type Type, Func<string, object?> Resolve, Func<IEnumerable<string>>? Names)> _resolvers = new();
+
+    public static Assets Of(Engine engine) => engine.Service(static _ => new Assets());
+
+    public static Assets Current => Of(Engine.Current);
+
+    /// <summary>Registers a ready-made asset under a name.</summary>
+    public void Add<T>(string name, T asset) where T : class => _named[(typeof(T), name)] = asset;
+
+    /// <summary>Registers a resolver for every asset of type <typeparamref name="T"/> (and its subclasses asked for as T).</summary>
+    public void AddResolver<T>(Func<string, T?> resolve, Func<IEnumerable<string>>? names = null) where T : class
+        => _resolvers.Add((typeof(T), n => resolve(n), names));
+
+    /// <summary>Finds an asset of the given type by name; resolvers run once per name and are cached.</summary>
+    public bool TryGet(Type type, string name, out object asset)
+    {
+        if (_named.TryGetValue((type, name), out asset!)) return true;
+        foreach (var (t, resolve, _) in _resolvers)
+        {
+            if (!type.IsAssignableFrom(t) && !t.IsAssignableFrom(type)) continue;
+            var found = resolve(name);
+            if (found is not null && type.IsInstanceOfType(found))
+            {
+                _named[(type, name)] = found;
+                asset = found;
+                return true;
+            }
+        }
+        asset = null!;
+        return false;
+    }
+
+    public T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var a) ? (T)a : null;
+
+    /// <summary>True when some resolver or registration deals in this type (so a field of it can be bound by name).</summary>
+    public bool Handles(Type type)
+    {
+        foreach (var key in _named.Keys) if (type.IsAssignableFrom(key.Item1)) return true;
+        foreach (var (t, _, _) in _resolvers) if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)) return true;
+        return false;
+    }
+
+    /// <summary>Names known for a type (for error messages that suggest what exists).</summary>
+    public IEnumerable<string> NamesOf(Type type)
+    {
+        foreach (var key in _named.Keys) if (type.IsAssignableFrom(key.Item1)) yield return key.Item2;
+        foreach (var (t, _, names) in _resolvers)
+            if (names is not null && (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)))
+                foreach (var n in names()) yield return n;
+    }
+}
