@@ -64,6 +64,20 @@ public abstract class EngineObject
         Engine.Current.Scenes.MoveToPersistent(go.transform.root.gameObject);
     }
 
+    /// <summary>
+    /// Turns a root object into a template: it leaves the scenes, never runs a hook and is only there
+    /// to be copied with Instantiate.
+    /// </summary>
+    public static void MakeTemplate(GameObject root)
+    {
+        var scenes = Engine.Current.Scenes;
+        if (root.transform.parent is not null) root.transform.SetParent(null, true);
+        scenes.MoveRoot(root, scenes.TemplateScene);
+    }
+
+    /// <summary>True for objects that are templates (or parts of one).</summary>
+    public static bool IsTemplate(GameObject go) => Engine.Current.Scenes.IsTemplate(go);
+
     /// <summary>Copies a template game object with its children and components.</summary>
     public static GameObject Instantiate(GameObject original) => Cloner.Clone(original, null, null, null, false);
 

@@ -38,8 +38,8 @@ internal sealed class Lifecycle
 
     public bool IsHoldingAwake(GameObject go)
     {
-        var building = _engine.Scenes.BuildingScene;
-        if (building is not null && ReferenceEquals(go.transform.root.gameObject.RootScene, building)) return true;
+        var rootScene = go.transform.root.gameObject.RootScene;
+        if (rootScene is not null && (ReferenceEquals(rootScene, _engine.Scenes.BuildingScene) || ReferenceEquals(rootScene, _engine.Scenes.TemplateScene))) return true;
         if (_holdAwake == 0) return false;
         for (var t = go.transform; t is not null; t = t.parent)
             if (_heldRoots.Contains(t.gameObject)) return true;

@@ -10,6 +10,7 @@ public sealed class SceneSystem
     private readonly List<string> _buildOrder = new();
     private readonly List<AsyncOperation> _pending = new();
     private readonly Scene _persistent;
+    private readonly Scene _templates;
     private Scene _active;
     private Scene? _building;
     private int _nextIndex = 1000;
@@ -20,6 +21,7 @@ public sealed class SceneSystem
     {
         _engine = engine;
         _persistent = new Scene(PersistentSceneName, -1) { isLoaded = true };
+        _templates = new Scene("Templates", -1) { isLoaded = true };
         _active = new Scene("Untitled", -1) { isLoaded = true };
         Loaded.Add(_active);
     }
@@ -104,6 +106,14 @@ public sealed class SceneSystem
     }
 
     internal void MoveToPersistent(GameObject root) => MoveRoot(root, _persistent);
+
+    /// <summary>
+    /// Objects kept as templates to copy (prefabs named by scene data): outside every scene, never
+    /// awake, never found by searches. <see cref="EngineObject.Instantiate(GameObject)"/> copies them into the scene.
+    /// </summary>
+    internal Scene TemplateScene => _templates;
+
+    internal bool IsTemplate(GameObject go) => ReferenceEquals(go.transform.root.gameObject.RootScene, _templates);
 
     // ---- loading -----------------------------------------------------------------------------
 

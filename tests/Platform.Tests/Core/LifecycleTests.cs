@@ -233,4 +233,21 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(root.GetComponentInParent<Holder>(), null);
         Assert.Same(hb, b.GetComponentInParent<Holder>());
     }
+
+    [Fact]
+    public void A_template_never_runs_but_its_copies_do()
+    {
+        var t2 = new GameObject("ball");
+        EngineObject.MakeTemplate(t2);
+        var r2 = t2.AddComponent<Recorder>();
+        _host.Step(2);
+        Assert.Empty(r2.Calls);
+        Assert.DoesNotContain(r2, EngineObject.FindObjectsOfType<Recorder>(true));
+
+        var copy = EngineObject.Instantiate(t2, new Vector3(1, 2, 3), Quaternion.Identity);
+        var rc = copy.GetComponent<Recorder>()!;
+        Assert.Equal(new[] { "Awake", "OnEnable" }, rc.Calls);
+        Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
+        Assert.False(EngineObject.IsTemplate(copy));
+    }
 }

@@ -1,0 +1,63 @@
+using Railshot.Platform.Core;
+using Railshot.Platform.Host;
+using Railshot.Platform.Storage;
+
+namespace Railshot.App;
+
+/// <summary>The program: parses the command line and runs the chosen mode.</summary>
+public static class Cli
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            stderr.WriteLine($"railshot: {error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return options.Command switch
+        {
+            "validate" => ValidateCommand.Run(stdout),
+            "bench" => Bench(stdout),
+            _ when options.Headless => RunHeadless(options, stdout, stderr),
+            _ => WindowMode.Run(options, stdout, stderr),
+        };
+    }
+
+    private static int Bench(TextWriter stdout)
+    {
+        stdout.WriteLine("bench: no performance scenes yet");
+        return 0;
+    }
+
+    internal static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        using var prefs = new OwnedStore(PrefsStores.OpenOnDisk(dataDir, stdout.WriteLine));
+        if (options.ResetProgress) prefs.Store.DeleteAll();
+
+        using var host = new HeadlessHost(options.Seed, prefs.Store, logOutput: stdout, dataDirectory: dataDir);
+        var session = new GameSession(host.Engine, options);
+        if (!session.Start(stderr)) return 2;
+
+        int frames = options.Frames ?? 600;
+        host.Step(frames);
+
+        if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
+        return 0;
+    }
+
+    /// <summary>Disposes the store when it owns a file.</summary>
+    private sealed class OwnedStore(IPrefsStore store) : IDisposable
+    {
+        public IPrefsStore Store { get; } = store;
+
+        public void Dispose() => (Store as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Railshot.App;
+
+/// <summary>Parses the command line. Every mistake is reported with the flag it concerns.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: railshot [command] [options]
+
+        commands:
+          (none)              play the game in a window
+          validate            check every scene and prefab under content/
+          bench               run the performance scenes and print their figures
+
+        options:
+          --level N           start in level scene N (a name from content/build.json)
+          --data-dir DIR      where the saved progress and analytics live
+          --reset-progress    wipe the saved progress first
+          --headless          run without a window (with --frames N)
+          --frames N          run N frames, then exit
+          --screenshot FILE   run --frames N frames in the window, save a PNG, exit
+          --autoplay          a bot plays the game
+          --levels K          how many levels the bot plays (default 1)
+          --report FILE       write a JSON summary of the run at exit
+          --gun N             equip weapon N before the first level
+          --seed S            the random seed (default 0)
+          --help              this text
+        """;
+
+    /// <summary>The options, or an error message naming the bad argument.</summary>
+    public static (RunOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{a} takes a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
+                return n;
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "validate" or "bench" when i == 0: o = o with { Command = a }; break;
+                    case "--level": o = o with { Level = Value() }; break;
+                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--reset-progress": o = o with { ResetProgress = true }; break;
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--frames": o = o with { Frames = Int(1) }; break;
+                    case "--screenshot": o = o with { Screenshot = Value() }; break;
+                    case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--levels": o = o with { Levels = Int(1) }; break;
+                    case "--report": o = o with { Report = Value() }; break;
+                    case "--gun": o = o with { Gun = Int(0) }; break;
+                    case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    default:
+                        return (null, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+                }
+            }
+            catch (ArgumentException ex)
+            {
+                return (null, ex.Message);
+            }
+        }
+        if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        return (o, null);
+    }
+}
