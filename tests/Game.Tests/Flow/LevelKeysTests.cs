@@ -1,0 +1,71 @@
+namespace Railshot.Game.Tests.Flow;
+
+public sealed class LevelKeysTests
+{
+    private static MemoryPrefsStore Store(string keys)
+    {
+        var s = new MemoryPrefsStore();
+        foreach (var pair in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=');
+            s.SetInt(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return s;
+    }
+
+    private static string Show(MemoryPrefsStore s, params string[] keys)
+        => string.Join(' ', keys.Select(k => s.HasKey(k) ? $"{k}={s.GetInt(k)}" : $"{k}=absent"));
+
+    // step: the operation; before/after: the store around it (only the listed keys are compared).
+    [Theory]
+    [InlineData("forward", "Levelx=2 Level=2 Progress=2", "Levelx=4 Levelc=4 Level=3 Progress=3")]
+    [InlineData("saveonly", "Levelx=2 Level=2 Progress=2", "Levelx=3 Levelc=3 Level=3 Progress=3")]
+    [InlineData("forward", "Levelx=10 Levelc=10 Level=9 Progress=5", "Levelx=11 Levelc=11 Level=10 Progress=1")]
+    [InlineData("backward", "Levelx=6 Levelc=6 Level=5 Progress=5", "Levelx=6 Levelc=5 Level=4 Progress=4")]
+    [InlineData("backward", "Levelx=1 Levelc=1 Level=1 Progress=1", "Levelx=1 Levelc=0 Level=0 Progress=0")]
+    [InlineData("firstrun", "", "Levelc=1 Start=6")]
+    [InlineData("firstrun", "Start=1 Levelc=7", "Levelc=7 Start=1")]
+    [InlineData("firstrun", "Start=-5 Levelc=7", "Levelc=7 Start=-5")]
+    [InlineData("loading", "Levelx=5", "Level=1 Levelx=5 Progress=1 Levelc=absent")]
+    [InlineData("flow", "Levelc=3", "Level=1 Levelc=3 Progress=1 Levelx=absent")]
+    public void Level_key_steps(string step, string before, string after)
+    {
+        var s = Store(before);
+        switch (step)
+        {
+            case "forward": LevelKeys.Forward(s); break;
+            case "saveonly": LevelKeys.SaveOnlyForward(s); break;
+            case "backward": LevelKeys.Backward(s); break;
+            case "firstrun": LevelKeys.FirstRun(s); break;
+            case "loading": LevelKeys.CreateLoadingDefaults(s); break;
+            case "flow": LevelKeys.CreateFlowDefaults(s); break;
+        }
+        var keys = after.Split(' ').Select(p => p.Split('=')[0]).ToArray();
+        Assert.Equal(after, Show(s, keys));
+    }
+
+    [Fact]
+    public void Normal_play_from_a_fresh_install_follows_the_closed_form()
+    {
+        var s = new MemoryPrefsStore();
+        LevelKeys.CreateLoadingDefaults(s);
+        LevelKeys.CreateFlowDefaults(s);
+        for (int n = 0; n <= 25; n++)
+        {
+            Assert.Equal(n % 5 + 1, s.GetInt(SaveKeys.Progress));
+            Assert.Equal(n + 1, s.GetInt(SaveKeys.Level));
+            int expected = n <= 1 ? n + 1 : n + 2;
+            Assert.Equal(expected, s.GetInt(SaveKeys.Levelx));
+            Assert.Equal(expected, s.GetInt(SaveKeys.Levelc));
+            LevelKeys.Forward(s);
+        }
+    }
+
+    [Fact]
+    public void Shop_keys_are_plain_concatenations()
+    {
+        Assert.Equal("SHOP_ID42SHOPED", SaveKeys.Shop(SaveKeys.ShopPrefix, 42, SaveKeys.ShopedSuffix));
+        Assert.Equal("SHOP_ID-3LOSE", SaveKeys.Shop(SaveKeys.ShopPrefix, -3, SaveKeys.LoseSuffix));
+        Assert.NotEqual(SaveKeys.Shop("SHOP_ID", 1, "UNLOCKED"), SaveKeys.Shop("SHOP_ID", 11, "UNLOCKED"));
+    }
+}
