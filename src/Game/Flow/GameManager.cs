@@ -1,0 +1,13 @@
+namespace Railshot.Game.Flow;
+
+/// <summary>Runs one level: the five stages, the win and lose sequences, and the moves between levels.</summary>
+public sealed partial class GameManager : Behaviour
+{
+    /// <summary>A level change is under way; cleared by the next scene's interface.</summary>
+    public static bool OnLoading;
+
+    public GameObject[] levelEnemies = Array.Empty<GameObject>();
+    public int enemiesKilled;
+    public int enemiesCount;
+    public int level;
+}
