@@ -71,6 +71,9 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
 
+    /// <summary>Values of <see cref="PerEngine{T}"/> statics.</summary>
+    internal Dictionary<object, object?> Statics { get; } = new(ReferenceEqualityComparer.Instance);
+
     internal Lifecycle Lifecycle { get; }
     internal CoroutineRunner Coroutines { get; }
     internal InvokeScheduler Invokes { get; }
