@@ -23,6 +23,13 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    private sealed class Caller : Behaviour
+    {
+        public readonly List<float> Times = new();
+        public void Ping() => Times.Add(Time.time);
+        private void Secret() => Times.Add(-1);
+    }
+
     private sealed class Holder : Behaviour
     {
         public GameObject? Target;
@@ -249,5 +256,25 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "Awake", "OnEnable" }, rc.Calls);
         Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
         Assert.False(EngineObject.IsTemplate(copy));
+    }
+
+    [Fact]
+    public void Delayed_and_repeating_calls_by_name_fire_in_scaled_time_until_cancelled()
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        c.Invoke("Ping", 0.5f);
+        c.InvokeRepeating("Secret", 1f, 0.25f);
+        _host.StepSeconds(0.45f);
+        Assert.Empty(c.Times);
+        _host.StepSeconds(0.1f);
+        Assert.Single(c.Times);
+        _host.StepSeconds(1.0f); // repeats at 1.0, 1.25, 1.5
+        Assert.Equal(3, c.Times.Count(t => t == -1));
+        Assert.True(c.IsInvoking("Secret"));
+        c.CancelInvoke("Secret");
+        _host.StepSeconds(1f);
+        Assert.Equal(3, c.Times.Count(t => t == -1));
+        c.Invoke("NoSuchMethod", 0f);
+        Assert.Contains(_host.LogLines, l => l.Contains("NoSuchMethod"));
     }
 }
