@@ -127,6 +127,7 @@ public sealed class Engine : IDisposable
             while (Clock.TryTakeFixedStep())
             {
                 Clock.InFixedStep = true;
+                Input.InFixedStep = true;
                 try
                 {
                     Lifecycle.RunPendingStarts();
@@ -136,6 +137,8 @@ public sealed class Engine : IDisposable
                 finally
                 {
                     Clock.InFixedStep = false;
+                    Input.InFixedStep = false;
+                    Input.EndFixedStep();
                 }
             }
 

@@ -29,6 +29,10 @@ public sealed class InputState
     private readonly InputFrame _now = new();
     private readonly InputFrame _before = new();
     private readonly bool[] _captured = new bool[3];
+    // Presses not yet seen by a physics step: a frame can run no step at all (60 fps over 50 steps a
+    // second), and a tap in such a frame must still reach the next step rather than vanish.
+    private readonly bool[] _downForStep = new bool[3];
+    private readonly bool[] _upForStep = new bool[3];
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly List<Touch> _touches = new();
     private bool _first = true;
@@ -65,6 +69,8 @@ public sealed class InputState
         for (int i = 0; i < 3; i++)
         {
             if (_now.Buttons[i] && !_before.Buttons[i]) _captured[i] = InterfaceHitTest?.Invoke(_now.PointerPosition) ?? false;
+            if (RawDown(i) && !_captured[i]) _downForStep[i] = true;
+            if (RawUp(i) && !_captured[i]) _upForStep[i] = true;
         }
         BuildTouches();
     }
@@ -103,10 +109,19 @@ public sealed class InputState
     /// <summary>True while the current (or just released) press of the button belongs to the interface.</summary>
     public bool IsCaptured(int button) => _captured[button];
 
+    /// <summary>Set by the engine while a physics step runs: edges then mean "since the last step".</summary>
+    internal bool InFixedStep { get; set; }
+
+    internal void EndFixedStep()
+    {
+        Array.Clear(_downForStep);
+        Array.Clear(_upForStep);
+    }
+
     // World-facing edges: a press the interface took is invisible here.
-    public bool Down(int button) => RawDown(button) && !_captured[button];
+    public bool Down(int button) => InFixedStep ? _downForStep[button] : RawDown(button) && !_captured[button];
     public bool Held(int button) => RawHeld(button) && !_captured[button];
-    public bool Up(int button) => RawUp(button) && !_captured[button];
+    public bool Up(int button) => InFixedStep ? _upForStep[button] : RawUp(button) && !_captured[button];
 
     public bool KeyHeld(KeyCode k) => _now.KeysHeld.Contains(k);
     public bool KeyDown(KeyCode k) => _now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k);
