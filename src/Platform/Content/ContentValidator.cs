@@ -63,9 +63,11 @@ public static class ContentValidator
         if (report.Problems.Count > 0) return 1;
         var largest = report.LargestScene is null ? ""
             : $"; largest scene '{report.LargestScene}' ({report.LargestObjectCount} objects) loads in {report.LargestSceneMs:0.0} ms";
-        output.WriteLine($"validate: {report.Scenes} scenes and {report.Prefabs} prefabs, no problems{largest}");
+        output.WriteLine($"validate: {Count(report.Scenes, "scene")} and {Count(report.Prefabs, "prefab")}, no problems{largest}");
         return 0;
     }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
     private static Engine Throwaway() => new(new EngineOptions { CaptureLog = false });
 

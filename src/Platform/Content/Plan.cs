@@ -69,7 +69,8 @@ internal sealed class PlanNode
         return null;
     }
 
-    public bool Has(Type type) => type == typeof(Transform) || type == typeof(Component) || First(type) is not null;
+    public bool Has(Type type)
+        => type == typeof(GameObject) || type == typeof(EngineObject) || type == typeof(Transform) || type == typeof(Component) || First(type) is not null;
 
     public string ComponentList => Components.Count == 0 ? "no components" : "components " + string.Join(", ", Components.Select(c => c.Type.Name));
 }

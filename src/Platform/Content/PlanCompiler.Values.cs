@@ -124,7 +124,7 @@ internal sealed partial class PlanCompiler
 
     private PlanValue? Collection(Type type, Type element, JsonElement v, Site s)
     {
-        if (v.ValueKind == JsonValueKind.Null && !type.IsArray) return new ConstValue(null);
+        if (v.ValueKind == JsonValueKind.Null) return new ConstValue(null);
         if (v.ValueKind != JsonValueKind.Array) return Expected(s, "an array", v);
         var items = new PlanValue[v.GetArrayLength()];
         bool ok = true;

@@ -71,9 +71,11 @@ public sealed class SceneCheck
         return string.Join('/', names);
     }
 
-    /// <summary>A problem in this scene at <paramref name="at"/> (or the whole scene when null).</summary>
-    public ContentProblem Problem(GameObject? at, string field, string message)
-        => new(File, at is null ? "" : PathOf(at), field, message);
+    /// <summary>A problem of the whole scene (something it lacks).</summary>
+    public ContentProblem Problem(string field, string message) => new(File, "", field, message);
+
+    /// <summary>A problem at an object.</summary>
+    public ContentProblem Problem(GameObject at, string field, string message) => new(File, PathOf(at), field, message);
 
     public ContentProblem Problem(Component at, string member, string message)
         => Problem(at.gameObject, $"{at.GetType().Name}.{member}", message);
