@@ -1,3 +1,4 @@
+using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
 
@@ -15,16 +16,38 @@ public sealed class GameSession
         _options = options;
     }
 
-    /// <summary>Registers scenes and loads the first; false (with a message) when the options name no loadable scene.</summary>
+    /// <summary>
+    /// Registers the content's scenes and loads the first (or the one --level names); false, with a
+    /// message, when --level names no scene of build.json or the scene does not load.
+    /// </summary>
     public bool Start(TextWriter stderr)
     {
-        _engine.Scenes.Register(SceneDefinition.FromBuilder("Empty", _ => { }));
-        if (_options.Level is not null && !_engine.Scenes.IsRegistered(_options.Level))
+        var content = ContentLibrary.Of(_engine);
+        foreach (var p in content.Build.Problems) stderr.WriteLine($"railshot: {p}");
+        if (content.Build.Problems.Count > 0) return false;
+        content.RegisterScenes();
+
+        var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
+        if (_options.Level is not null && !content.Build.Contains(_options.Level))
         {
-            stderr.WriteLine($"railshot: --level '{_options.Level}' is not a scene of the build");
+            var known = string.Join(", ", content.Build.All);
+            stderr.WriteLine($"railshot: --level '{_options.Level}' is not a scene of build.json; use a scene name: {known}");
             return false;
         }
-        _engine.Scenes.LoadNow(_options.Level ?? "Empty");
+        if (name is null)
+        {
+            stderr.WriteLine("railshot: build.json lists no scenes");
+            return false;
+        }
+        try
+        {
+            _engine.Scenes.LoadNow(name);
+        }
+        catch (InvalidOperationException ex) when (ex.InnerException is ContentException broken)
+        {
+            foreach (var p in broken.Problems) stderr.WriteLine($"railshot: {p}");
+            return false;
+        }
         return true;
     }
 

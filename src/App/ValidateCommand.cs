@@ -1,3 +1,6 @@
+using Railshot.Platform.Content;
+using Railshot.Platform.Core;
+
 namespace Railshot.App;
 
 /// <summary>`railshot validate`: checks the content and prints one line per problem.</summary>
@@ -5,7 +8,12 @@ public static class ValidateCommand
 {
     public static int Run(TextWriter stdout)
     {
-        stdout.WriteLine("validate: no content checks yet");
-        return 0;
+        var dir = ContentRoot.Find();
+        if (dir is null)
+        {
+            stdout.WriteLine($"content: -: -: no content folder (with a build.json) found from {Directory.GetCurrentDirectory()}");
+            return 1;
+        }
+        return ContentValidator.Run(new FolderContent(dir), stdout);
     }
 }

@@ -1,0 +1,158 @@
+namespace Railshot.Platform.Content;
+
+/// <summary>
+/// The content of one engine: reads build.json, registers its scenes with the engine, compiles scene
+/// files when they load (parse and every check in the scene's preparation, so a broken file never
+/// touches the running game) and keeps the prefab templates that scene values name.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private readonly SpecCache _cache;
+    private readonly Dictionary<string, TemplatePlan> _templatePlans = new(StringComparer.Ordinal);
+    private readonly List<string> _templateOrder = new();
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private BuildList? _build;
+
+    public ContentLibrary(Engine engine, IContentSource source, ContentTypes? types = null)
+        : this(engine, types ?? ContentTypes.Default, new SpecCache(source))
+    {
+    }
+
+    internal ContentLibrary(Engine engine, ContentTypes types, SpecCache cache)
+    {
+        Engine = engine;
+        Types = types;
+        _cache = cache;
+        var applied = engine.Service(static _ => new AppliedSetups());
+        foreach (var setup in types.Setups)
+            if (applied.Types.Add(setup.GetType())) setup.Setup(engine);
+    }
+
+    /// <summary>The engine's library over its content folder (<see cref="Engine.ContentDirectory"/>).</summary>
+    public static ContentLibrary Of(Engine engine) => engine.Service(static e => new ContentLibrary(e, new FolderContent(e.ContentDirectory)));
+
+    public Engine Engine { get; }
+
+    public IContentSource Source => _cache.Source;
+
+    public ContentTypes Types { get; }
+
+    /// <summary>build.json, read once.</summary>
+    public BuildList Build => _build ??= BuildList.Read(Source);
+
+    /// <summary>Prefab names: paths under prefabs/ without ".json" ("enemy", "ui/shop").</summary>
+    public IEnumerable<string> PrefabNames => Source.List("prefabs").Select(p => p["prefabs/".Length..^".json".Length]);
+
+    /// <summary>
+    /// Registers every scene of build.json (build order and playground) with the engine and sets the
+    /// build order. A scene whose file is missing still registers; loading it fails with a clear error.
+    /// </summary>
+    public void RegisterScenes()
+    {
+        foreach (var name in Build.All) Engine.Scenes.Register(Define(name));
+        Engine.Scenes.SetBuildOrder(Build.Scenes);
+    }
+
+    /// <summary>A scene from the file scenes/NAME.json.</summary>
+    public SceneDefinition Define(string name)
+        => new(name, () => PrepareScene(name), (_, prepared) => ((ScenePlan)prepared!).Build(this, asTemplates: false));
+
+    /// <summary>A prefab's template (outside every scene, never awake), made once per engine; copy it with Instantiate.</summary>
+    /// <exception cref="ContentException">The prefab is missing or broken.</exception>
+    public GameObject Template(string prefab)
+    {
+        var problems = new List<ContentProblem>();
+        var plan = TemplatePlanFor(prefab, problems, out var error);
+        if (plan is null)
+        {
+            if (error.Length > 0) problems.Add(new ContentProblem(Source.Label(PrefabPath(prefab)), "", "", error));
+            throw new ContentException(problems.Distinct().ToList());
+        }
+        return TemplateOf(plan);
+    }
+
+    /// <summary>Parses and checks a scene. Throws <see cref="ContentException"/> listing every problem.</summary>
+    internal ScenePlan PrepareScene(string name)
+    {
+        var problems = new List<ContentProblem>();
+        var plan = CompileScene(name, problems);
+        if (plan is null || problems.Count > 0) throw new ContentException(problems.Distinct().ToList());
+        return plan;
+    }
+
+    internal ScenePlan? CompileScene(string name, List<ContentProblem> problems)
+    {
+        var path = BuildList.ScenePath(name);
+        if (!BuildList.IsValidName(name))
+        {
+            problems.Add(new ContentProblem(name, "", "", "not a scene name (scenes are named by build.json, never by path)"));
+            return null;
+        }
+        var file = _cache.Get(path, prefab: false);
+        if (file is null)
+        {
+            problems.Add(new ContentProblem(Source.Label(path), "", "", $"scene '{name}' has no file"));
+            return null;
+        }
+        if (file.SceneName is { } said && said != name)
+            problems.Add(new ContentProblem(file.Label, "", "scene", $"the file names itself '{said}' but is the file of scene '{name}'"));
+        return PlanCompiler.CompileScene(this, file, problems);
+    }
+
+    internal static string PrefabPath(string name) => $"prefabs/{name}.json";
+
+    private static bool IsPrefabName(string name) => name.Split('/').All(BuildList.IsValidName);
+
+    internal FileSpec? PrefabSpec(string name, out string missing)
+    {
+        missing = "";
+        if (!IsPrefabName(name))
+        {
+            missing = $"'{name}' is not a prefab name";
+            return null;
+        }
+        var spec = _cache.Get(PrefabPath(name), prefab: true);
+        if (spec is null) missing = $"no prefab named '{name}'{NearNames.Hint(name, PrefabNames)}";
+        return spec;
+    }
+
+    /// <summary>
+    /// The compiled template of a prefab, compiled on first use. Null when it is missing (the reason in
+    /// <paramref name="error"/>) or broken (its problems added). A template that names itself gets its
+    /// own plan while that is still being compiled.
+    /// </summary>
+    internal TemplatePlan? TemplatePlanFor(string name, List<ContentProblem> problems, out string error)
+    {
+        error = "";
+        if (_templatePlans.TryGetValue(name, out var known)) return known;
+        var file = PrefabSpec(name, out error);
+        if (file is null) return null;
+        var shell = new TemplatePlan(name);
+        _templatePlans[name] = shell;
+        int mark = _templateOrder.Count;
+        _templateOrder.Add(name);
+        int before = problems.Count;
+        var plan = PlanCompiler.CompilePrefab(this, name, file, problems);
+        if (plan is null || problems.Count > before)
+        {
+            // Templates compiled inside this one may point at it: drop them too.
+            foreach (var n in _templateOrder.Skip(mark)) _templatePlans.Remove(n);
+            _templateOrder.RemoveRange(mark, _templateOrder.Count - mark);
+            return null;
+        }
+        shell.Plan = plan;
+        return shell;
+    }
+
+    internal GameObject TemplateOf(TemplatePlan template)
+    {
+        if (_templates.TryGetValue(template.Name, out var made) && made != null) return made;
+        var roots = template.Plan!.Build(this, asTemplates: true, r => _templates[template.Name] = r);
+        return roots[0];
+    }
+
+    private sealed class AppliedSetups
+    {
+        public readonly HashSet<Type> Types = new();
+    }
+}

@@ -1,0 +1,100 @@
+using Railshot.Platform.Content;
+
+namespace Railshot.Platform.Tests.Content;
+
+public sealed class ValidatorTests : IDisposable
+{
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "railshot-validate-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);
+    }
+
+    private static (int Code, string[] Lines) Run(IContentSource source, ContentTypes? types = null)
+    {
+        var output = new StringWriter();
+        int code = ContentValidator.Run(source, output, types);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>A copy of the game's content folder, to break without touching the real one.</summary>
+    private string CopyOfContent()
+    {
+        var source = ContentRoot.Find() ?? throw new DirectoryNotFoundException("the content folder");
+        var target = Path.Combine(_temp, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return target;
+    }
+
+    [Fact]
+    public void The_game_content_passes_and_a_broken_copy_fails_with_the_right_lines()
+    {
+        var content = CopyOfContent();
+        var (code, lines) = Run(new FolderContent(content));
+        Assert.Equal(0, code);
+        Assert.StartsWith("validate: 12 scenes and ", Assert.Single(lines));
+
+        var level = Path.Combine(content, "scenes", "3.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace(
+            "\"name\": \"Ground\",", "\"name\": \"Ground\", \"components\": [ { \"type\": \"Rigidbody\", \"mass\": \"heavy\" } ],"));
+        File.Delete(Path.Combine(content, "scenes", "7.json"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Stray.json"), """{ "objects": [] }""");
+
+        (code, lines) = Run(new FolderContent(content));
+        Assert.Equal(1, code);
+        Assert.Equal(
+            new[]
+            {
+                "content/scenes/Stray.json: -: -: scene 'Stray' is not listed in build.json (add it to \"scenes\" or \"playground\"), so it can never load",
+                "content/scenes/3.json: Ground: Rigidbody.mass: expected a number, got the string \"heavy\"",
+                "content/scenes/7.json: -: -: scene '7' has no file",
+            },
+            lines);
+    }
+
+    [Fact]
+    public void Contracts_run_on_built_scenes_and_every_prefab_is_checked_even_unused()
+    {
+        var files = new MemoryContent()
+            .Build("Loading", "1", "2")
+            .Scene("Loading", """{ "objects": [] }""")
+            .Scene("1", """
+                { "objects": [ { "id": "g0", "name": "G0" }, { "id": "g1", "name": "G1" }, { "id": "g2", "name": "G2" },
+                  { "name": "Level", "components": [ { "type": "Flow", "groups": ["g0", "g1", "g2"] }, { "type": "Everything", "mesh": "sphere" } ] } ] }
+                """)
+            .Scene("2", """
+                { "objects": [ { "id": "g0", "name": "G0" },
+                  { "name": "Level", "children": [ { "name": "Flow", "components": [ { "type": "Flow", "groups": ["g0", "g0"] } ] } ] } ] }
+                """)
+            .Prefab("unused", """{ "name": "Unused", "components": [ { "type": "Health", "head": "nowhere" } ] }""");
+
+        var (code, lines) = Run(files, Fixture.Types);
+        Assert.Equal(1, code);
+        Assert.Equal(
+            new[]
+            {
+                "scenes/2.json: Level/Flow: Flow.groups: a level has three enemy groups, not 2",
+                "prefabs/unused.json: Unused: Health.head: dangling reference: no object has the id 'nowhere' in this file",
+            },
+            lines);
+
+        // Without the contract the same scenes pass.
+        files.Prefab("unused", """{ "name": "Unused" }""");
+        (code, _) = Run(files, ContentTypes.Default.With(typeof(Flow), typeof(Health), typeof(Everything), typeof(FakeMeshes)));
+        Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void Validating_leaves_the_caller_s_engine_current()
+    {
+        using var host = new HeadlessHost();
+        Run(new MemoryContent().Build("A").Scene("A", """{ "objects": [ { "name": "X" } ] }"""));
+        Assert.Same(host.Engine, Engine.Current);
+    }
+}
