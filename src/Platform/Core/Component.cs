@@ -19,11 +19,17 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => _gameObject is not null;
 
-    internal void Attach(GameObject owner)
+    public override string name
     {
-        _gameObject = owner;
-        name = owner.name;
+        get => _gameObject?.name ?? base.name;
+        set
+        {
+            if (_gameObject is null) base.name = value;
+            else _gameObject.name = value;
+        }
     }
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
 
     /// <summary>Called by the engine when the component starts or stops taking part (active and enabled).</summary>
     internal virtual void SetLive(bool live) { }

@@ -14,7 +14,14 @@ public abstract class EngineObject
     /// <summary>Set once the object has really gone.</summary>
     internal bool IsDestroyed;
 
-    public string name { get; set; } = "";
+    private string _name = "";
+
+    /// <summary>The object's name; a component's name is its game object's.</summary>
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
 
     public int GetInstanceID() => InstanceId;
 
