@@ -120,6 +120,8 @@ public sealed class ParticleSystem : Component, IBillboardSource
 
     private void ForChildren(Action<ParticleSystem> act)
     {
+        // Called every frame by weapons that stop their stream while idle: skip the search when it cannot find anything.
+        if (transform.childCount == 0) return;
         foreach (var s in gameObject.GetComponentsInChildren<ParticleSystem>(true))
             if (!ReferenceEquals(s, this)) act(s);
     }

@@ -137,7 +137,7 @@ public sealed class Tween
         return this;
     }
 
-    /// <summary>Runs from the target value back to the current one; the value jumps to the target at once.</summary>
+    /// <summary>Runs from the target value back to the current one; the value jumps to the target at once (so set <see cref="Relative"/> first).</summary>
     public Tween Backwards()
     {
         IsBackwards = true;
