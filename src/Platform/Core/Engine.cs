@@ -118,6 +118,9 @@ public sealed class Engine : IDisposable
     {
         MakeCurrent();
         InFrame = true;
+        // Async game code started during the frame comes back to this engine's main thread.
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(TimerService.Of(this).Context);
         try
         {
             Clock.BeginFrame(realSeconds);
@@ -160,6 +163,7 @@ public sealed class Engine : IDisposable
         finally
         {
             InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
 

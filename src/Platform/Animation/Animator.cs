@@ -1,0 +1,464 @@
+namespace Railshot.Platform.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the transforms below its object: parameters drive
+/// transitions between states, states play keyframed clips, and clip events call methods by name on
+/// the components of this object. Advanced once per frame after the behaviours' updates (and tweens).
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    /// <summary>The controller played; bound by name in scene data.</summary>
+    public AnimatorController? runtimeAnimatorController;
+
+    /// <summary>Multiplies the playback rate of every state.</summary>
+    public float speed = 1f;
+
+    /// <summary>Runs on real time, ignoring the time scale.</summary>
+    public bool unscaledTime;
+
+    private struct LayerRun
+    {
+        public int State;
+        public float Time;
+        public float EventsFrom;
+        public bool Fading;
+        public float FadeTime;
+        public float FadeDuration;
+        public float Weight;
+    }
+
+    private AnimatorController? _controller;
+    private float[] _values = Array.Empty<float>();
+    private LayerRun[] _layers = Array.Empty<LayerRun>();
+    private bool _bound;
+    private Transform?[] _targets = Array.Empty<Transform?>();
+    private Vector3[] _restV = Array.Empty<Vector3>();
+    private Quaternion[] _restQ = Array.Empty<Quaternion>();
+    private Vector3[] _poseV = Array.Empty<Vector3>();
+    private Quaternion[] _poseQ = Array.Empty<Quaternion>();
+    private Vector3[] _layerV = Array.Empty<Vector3>();
+    private Quaternion[] _layerQ = Array.Empty<Quaternion>();
+    private Vector3[][] _fromV = Array.Empty<Vector3[]>();
+    private Quaternion[][] _fromQ = Array.Empty<Quaternion[]>();
+    private readonly List<AnimationEvent> _firing = new();
+    private bool _wasLive;
+
+    // ---- parameters --------------------------------------------------------------------------
+
+    public void SetInteger(string name, int value) => Set(name, value);
+
+    public void SetFloat(string name, float value) => Set(name, value);
+
+    public void SetBool(string name, bool value) => Set(name, value ? 1f : 0f);
+
+    /// <summary>Sets a trigger (or a bool); it stays set until a transition that tests it is taken.</summary>
+    public void SetTrigger(string name) => Set(name, 1f);
+
+    public void ResetTrigger(string name) => Set(name, 0f);
+
+    public int GetInteger(string name) => (int)MathF.Round(Get(name));
+
+    public float GetFloat(string name) => Get(name);
+
+    public bool GetBool(string name) => Get(name) != 0f;
+
+    public bool HasParameter(string name) => Ensure() && _controller!.ParameterIndex(name) >= 0;
+
+    private void Set(string name, float value)
+    {
+        if (!Ensure()) return;
+        int i = _controller!.ParameterIndex(name);
+        if (i < 0) return;
+        if (_controller.Parameters[i].Type == AnimatorParameterType.Int) value = MathF.Round(value);
+        _values[i] = value;
+    }
+
+    private float Get(string name)
+    {
+        if (!Ensure()) return 0f;
+        int i = _controller!.ParameterIndex(name);
+        return i < 0 ? 0f : _values[i];
+    }
+
+    // ---- states -------------------------------------------------------------------------------
+
+    public int layerCount => Ensure() ? _layers.Length : 0;
+
+    /// <summary>
+    /// Jumps to a state at once. With no time given, a state already playing goes on untouched;
+    /// with a normalised time the state (re)starts there. Layer -1 means the first layer that has it.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+        => Go(stateName, layer, normalizedTime, 0f);
+
+    /// <summary>Blends into a state over <paramref name="fadeSeconds"/>.</summary>
+    public void CrossFade(string stateName, float fadeSeconds, int layer = -1)
+        => Go(stateName, layer, 0f, fadeSeconds);
+
+    public bool HasState(int layer, string stateName)
+        => Ensure() && layer >= 0 && layer < _layers.Length && _controller!.Layers[layer].IndexOf(stateName) >= 0;
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        if (!Ensure() || layer < 0 || layer >= _layers.Length) return default;
+        var state = _controller!.Layers[layer].States[_layers[layer].State];
+        return new AnimatorStateInfo(state, _layers[layer].Time, state.Speed * speed);
+    }
+
+    public bool IsInTransition(int layer) => Ensure() && layer >= 0 && layer < _layers.Length && _layers[layer].Fading;
+
+    public float GetLayerWeight(int layer) => Ensure() && layer >= 0 && layer < _layers.Length ? _layers[layer].Weight : 0f;
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (Ensure() && layer >= 0 && layer < _layers.Length) _layers[layer].Weight = MathUtil.Clamp01(weight);
+    }
+
+    /// <summary>Finds the animated transforms again (after the rig below changed); rest poses already taken are kept.</summary>
+    public void Rebind()
+    {
+        if (!Ensure()) return;
+        Bind(keepRest: true);
+    }
+
+    private void Go(string stateName, int layer, float normalizedTime, float fade)
+    {
+        if (!Ensure()) return;
+        var layers = _controller!.Layers;
+        for (int l = 0; l < layers.Length; l++)
+        {
+            if (layer >= 0 && l != layer) continue;
+            int s = layers[l].IndexOf(stateName);
+            if (s < 0) continue;
+            if (float.IsNegativeInfinity(normalizedTime) && _layers[l].State == s) return;
+            var clip = layers[l].States[s].Clip;
+            float t = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime * (clip?.Length ?? 1f);
+            Enter(l, s, fade, t);
+            return;
+        }
+    }
+
+    // ---- lifecycle ------------------------------------------------------------------------------
+
+    internal override void SetLive(bool live)
+    {
+        var sys = AnimatorSystem.Of(Engine.Current);
+        if (live)
+        {
+            sys.Add(this);
+            // Coming back after being switched off starts from the default states again.
+            if (_wasLive && _controller is not null) ResetStates();
+            _wasLive = true;
+        }
+        else
+        {
+            sys.Remove(this);
+        }
+    }
+
+    private bool Ensure()
+    {
+        var c = runtimeAnimatorController;
+        if (ReferenceEquals(c, _controller)) return c is not null;
+        _controller = c;
+        _bound = false;
+        if (c is null) return false;
+        _values = new float[c.Parameters.Length];
+        for (int i = 0; i < _values.Length; i++) _values[i] = c.Parameters[i].DefaultValue;
+        _layers = new LayerRun[c.Layers.Length];
+        for (int l = 0; l < _layers.Length; l++) _layers[l].Weight = l == 0 ? 1f : c.Layers[l].Weight;
+        ResetStates();
+        int n = c.Bindings.Length;
+        _targets = new Transform?[n];
+        _restV = new Vector3[n];
+        _restQ = new Quaternion[n];
+        _poseV = new Vector3[n];
+        _poseQ = new Quaternion[n];
+        _layerV = new Vector3[n];
+        _layerQ = new Quaternion[n];
+        _fromV = new Vector3[_layers.Length][];
+        _fromQ = new Quaternion[_layers.Length][];
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            _fromV[l] = new Vector3[n];
+            _fromQ[l] = new Quaternion[n];
+        }
+        return true;
+    }
+
+    private void ResetStates()
+    {
+        var layers = _controller!.Layers;
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            _layers[l].State = layers[l].DefaultState;
+            _layers[l].Time = 0f;
+            _layers[l].EventsFrom = -1e-5f;
+            _layers[l].Fading = false;
+        }
+    }
+
+    private void Bind(bool keepRest)
+    {
+        var c = _controller!;
+        var root = transform;
+        for (int b = 0; b < c.Bindings.Length; b++)
+        {
+            var (path, prop) = c.Bindings[b];
+            var old = _targets[b];
+            var t = path.Length == 0 ? root : path.Contains('/') ? root.Find(path) : root.FindDeep(path);
+            if (t is null && c.Bindings[b].Path.Length > 0) t = FindSameName(b);
+            _targets[b] = t;
+            if (t is null || keepRest && ReferenceEquals(old, t)) continue;
+            switch (prop)
+            {
+                case ClipProperty.Position: _restV[b] = t.localPosition; break;
+                case ClipProperty.Scale: _restV[b] = t.localScale; break;
+                default: _restQ[b] = t.localRotation; break;
+            }
+        }
+        _bound = true;
+    }
+
+    // Another property of the same path may already have found the transform.
+    private Transform? FindSameName(int b)
+    {
+        var path = _controller!.Bindings[b].Path;
+        for (int i = 0; i < b; i++)
+            if (_controller.Bindings[i].Path == path && _targets[i] is { } t) return t;
+        return null;
+    }
+
+    // ---- stepping --------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (!Ensure()) return;
+        if (!_bound) Bind(keepRest: false);
+        var c = _controller!;
+        float d = dt * speed;
+        _firing.Clear();
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            ref var run = ref _layers[l];
+            var state = c.Layers[l].States[run.State];
+            run.Time += d * state.Speed;
+            if (run.Fading)
+            {
+                run.FadeTime += MathF.Abs(d);
+                if (run.FadeTime >= run.FadeDuration) run.Fading = false;
+            }
+            if (state.Clip is { Events.Length: > 0 } clip) CollectEvents(clip, run.EventsFrom, run.Time);
+            run.EventsFrom = run.Time;
+            TryTransition(l);
+        }
+        Pose();
+        Write();
+        FireEvents();
+    }
+
+    private void CollectEvents(AnimationClip clip, float from, float to)
+    {
+        if (to <= from) return;
+        float len = clip.Length;
+        if (!clip.Loop)
+        {
+            foreach (var e in clip.Events)
+                if (e.Time > from && e.Time <= to) _firing.Add(e);
+            return;
+        }
+        int first = (int)MathF.Floor(from / len);
+        int last = Math.Min((int)MathF.Floor(to / len), first + 3);
+        for (int p = first; p <= last; p++)
+        {
+            foreach (var e in clip.Events)
+            {
+                float at = e.Time + p * len;
+                if (at > from && at <= to) _firing.Add(e);
+            }
+        }
+    }
+
+    private void TryTransition(int l)
+    {
+        var layer = _controller!.Layers[l];
+        int current = _layers[l].State;
+        foreach (var tr in layer.AnyState)
+        {
+            if (tr.To == current && !tr.CanTransitionToSelf) continue;
+            if (tr.Except.Length > 0 && Array.IndexOf(tr.Except, current) >= 0) continue;
+            if (!Holds(tr, l)) continue;
+            Take(tr, l);
+            return;
+        }
+        foreach (var tr in layer.States[current].Transitions)
+        {
+            if (!Holds(tr, l)) continue;
+            Take(tr, l);
+            return;
+        }
+    }
+
+    private bool Holds(AnimatorTransition tr, int l)
+    {
+        if (tr.ExitTime is float exit)
+        {
+            var clip = _controller!.Layers[l].States[_layers[l].State].Clip;
+            float normalized = _layers[l].Time / (clip?.Length ?? 1f);
+            if (normalized + 1e-5f < exit) return false;
+        }
+        foreach (var cond in tr.Conditions)
+        {
+            float v = _values[cond.Parameter];
+            bool ok = cond.Mode switch
+            {
+                ConditionMode.If => v != 0f,
+                ConditionMode.IfNot => v == 0f,
+                ConditionMode.Equals => MathF.Round(v) == MathF.Round(cond.Threshold),
+                ConditionMode.NotEqual => MathF.Round(v) != MathF.Round(cond.Threshold),
+                ConditionMode.Greater => v > cond.Threshold,
+                ConditionMode.Less => v < cond.Threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void Take(AnimatorTransition tr, int l)
+    {
+        var ps = _controller!.Parameters;
+        foreach (var cond in tr.Conditions)
+            if (ps[cond.Parameter].Type == AnimatorParameterType.Trigger) _values[cond.Parameter] = 0f;
+        Enter(l, tr.To, tr.Duration, 0f);
+    }
+
+    private void Enter(int l, int state, float fade, float time)
+    {
+        ref var run = ref _layers[l];
+        run.State = state;
+        run.Time = time;
+        run.EventsFrom = time - 1e-5f;
+        run.Fading = fade > 0f && _bound;
+        run.FadeTime = 0f;
+        run.FadeDuration = fade;
+        if (run.Fading) Snapshot(l);
+    }
+
+    private void Snapshot(int l)
+    {
+        var touches = _controller!.Layers[l].Touches;
+        var bindings = _controller.Bindings;
+        for (int b = 0; b < bindings.Length; b++)
+        {
+            if (!touches[b] || _targets[b] is not { } t || t.IsDestroyed) continue;
+            switch (bindings[b].Property)
+            {
+                case ClipProperty.Position: _fromV[l][b] = t.localPosition; break;
+                case ClipProperty.Scale: _fromV[l][b] = t.localScale; break;
+                default: _fromQ[l][b] = t.localRotation; break;
+            }
+        }
+    }
+
+    private void Pose()
+    {
+        var c = _controller!;
+        var bindings = c.Bindings;
+        int n = bindings.Length;
+        Array.Copy(_restV, _poseV, n);
+        Array.Copy(_restQ, _poseQ, n);
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            ref var run = ref _layers[l];
+            var layer = c.Layers[l];
+            var touches = layer.Touches;
+            float weight = l == 0 ? 1f : run.Weight;
+            if (weight <= 0f) continue;
+
+            // Unanimated properties fall back to the rest pose.
+            for (int b = 0; b < n; b++)
+            {
+                if (!touches[b]) continue;
+                _layerV[b] = _restV[b];
+                _layerQ[b] = _restQ[b];
+            }
+            var clip = layer.States[run.State].Clip;
+            if (clip is not null)
+            {
+                float t = clip.Loop ? MathUtil.Repeat(run.Time, clip.Length) : Math.Clamp(run.Time, 0f, clip.Length);
+                foreach (var curve in clip.Curves)
+                {
+                    int b = curve.Binding;
+                    var v = curve.Evaluate(t);
+                    switch (curve.Property)
+                    {
+                        case ClipProperty.Position: _layerV[b] = clip.Additive ? _restV[b] + v : v; break;
+                        case ClipProperty.Scale: _layerV[b] = clip.Additive ? _restV[b] * v : v; break;
+                        default:
+                            var q = Rotations.Euler(v);
+                            _layerQ[b] = clip.Additive ? _restQ[b] * q : q;
+                            break;
+                    }
+                }
+            }
+            float fade = run.Fading && run.FadeDuration > 0f ? MathUtil.Clamp01(run.FadeTime / run.FadeDuration) : 1f;
+            for (int b = 0; b < n; b++)
+            {
+                if (!touches[b]) continue;
+                var v = _layerV[b];
+                var q = _layerQ[b];
+                if (fade < 1f)
+                {
+                    v = Vector3.Lerp(_fromV[l][b], v, fade);
+                    q = Quaternion.Slerp(_fromQ[l][b], q, fade);
+                }
+                if (weight < 1f)
+                {
+                    v = Vector3.Lerp(_poseV[b], v, weight);
+                    q = Quaternion.Slerp(_poseQ[b], q, weight);
+                }
+                _poseV[b] = v;
+                _poseQ[b] = q;
+            }
+        }
+    }
+
+    private void Write()
+    {
+        var bindings = _controller!.Bindings;
+        var root = transform;
+        for (int b = 0; b < bindings.Length; b++)
+        {
+            var t = _targets[b];
+            if (t is null || t.IsDestroyed) continue;
+            // A piece knocked off the rig is no longer ours to pose.
+            if (!ReferenceEquals(t, root) && !t.IsChildOf(root)) continue;
+            switch (bindings[b].Property)
+            {
+                case ClipProperty.Position:
+                    if (t.localPosition != _poseV[b]) t.localPosition = _poseV[b];
+                    break;
+                case ClipProperty.Scale:
+                    if (t.localScale != _poseV[b]) t.localScale = _poseV[b];
+                    break;
+                default:
+                    if (t.localRotation != _poseQ[b]) t.localRotation = _poseQ[b];
+                    break;
+            }
+        }
+    }
+
+    private void FireEvents()
+    {
+        if (_firing.Count == 0) return;
+        var go = gameObject;
+        for (int i = 0; i < _firing.Count; i++)
+        {
+            if (IsDestroyed || !isActiveAndEnabled) break;
+            var e = _firing[i];
+            MethodCalls.Call(go, e.Function, e.Argument);
+        }
+        _firing.Clear();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Railshot.Platform.Core;
+
+/// <summary>
+/// Awaitable pauses of the running engine. <c>await GameTimer.Delay(0.5f, token)</c> resumes on the
+/// main thread at a later frame, once the time has passed (scaled time unless asked otherwise).
+/// A cancelled pause never resumes the code after it; the cancellation is written to the log.
+/// </summary>
+public static class GameTimer
+{
+    /// <summary>A pause of <paramref name="seconds"/>; zero or less completes at once without yielding.</summary>
+    public static TimerAwaitable Delay(float seconds, CancellationToken token = default, bool unscaled = false)
+        => new(Engine.Current, seconds, token, unscaled, immediateWhenZero: true);
+
+    /// <summary>A pause in whole milliseconds; 0 completes at once without yielding.</summary>
+    public static TimerAwaitable DelayMilliseconds(int milliseconds, CancellationToken token = default, bool unscaled = false)
+        => new(Engine.Current, milliseconds / 1000f, token, unscaled, immediateWhenZero: true);
+
+    /// <summary>Resumes at the next frame's pump.</summary>
+    public static TimerAwaitable NextFrame(CancellationToken token = default)
+        => new(Engine.Current, 0f, token, false, immediateWhenZero: false);
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the next pump; safe from any thread.</summary>
+    public static void Post(Action action) => TimerService.Of(Engine.Current).Post(action);
+
+    /// <summary>The main-thread context of the running engine.</summary>
+    public static SynchronizationContext MainThread => TimerService.Of(Engine.Current).Context;
+}

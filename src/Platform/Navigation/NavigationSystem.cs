@@ -1,0 +1,58 @@
+namespace Railshot.Platform.Navigation;
+
+/// <summary>
+/// The level's walkable ground: a plane at <see cref="GroundHeight"/> with box obstacles. Moves the
+/// live agents once per frame, after the behaviours' updates.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshObstacle> _obstacles = new();
+
+    public static NavigationSystem Of(Engine engine) => engine.Service(static _ => new NavigationSystem());
+
+    public override int Order => -30;
+
+    /// <summary>Height of the ground plane the agents walk on.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Grows whenever an obstacle appears, goes or moves; agents re-plan when it changes.</summary>
+    internal int ObstacleVersion { get; private set; }
+
+    internal IReadOnlyList<NavMeshObstacle> Obstacles => _obstacles;
+
+    public int AgentCount => _agents.Count;
+
+    internal void AddAgent(NavMeshAgent a) => _agents.Add(a);
+
+    internal void RemoveAgent(NavMeshAgent a) => _agents.Remove(a);
+
+    internal void AddObstacle(NavMeshObstacle o)
+    {
+        _obstacles.Add(o);
+        ObstacleVersion++;
+    }
+
+    internal void RemoveObstacle(NavMeshObstacle o)
+    {
+        if (_obstacles.Remove(o)) ObstacleVersion++;
+    }
+
+    public override void Update(float dt)
+    {
+        foreach (var o in _obstacles)
+            if (o.Moved()) ObstacleVersion++;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
+    }
+}
+
+/// <summary>The running engine's navigation settings.</summary>
+public static class NavMesh
+{
+    /// <summary>Height of the walkable ground plane (0 unless a level says otherwise).</summary>
+    public static float groundHeight
+    {
+        get => NavigationSystem.Of(Engine.Current).GroundHeight;
+        set => NavigationSystem.Of(Engine.Current).GroundHeight = value;
+    }
+}

@@ -1,0 +1,86 @@
+using Railshot.Platform.Physics;
+
+namespace Railshot.Platform.Particles;
+
+/// <summary>What a particle struck.</summary>
+public struct ParticleHit
+{
+    public GameObject gameObject;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+}
+
+/// <summary>A segment query: does a ray from origin along (unit) direction hit something within maxDistance?</summary>
+public delegate bool ParticleRaycast(Vector3 origin, Vector3 direction, float maxDistance, out ParticleHit hit);
+
+/// <summary>Moves the engine's live particle systems once per frame, after animators and agents.</summary>
+public sealed class ParticleSimulation : EngineSystem
+{
+    private readonly List<ParticleSystem> _systems = new();
+    private int _seeds;
+
+    public ParticleSimulation(Engine engine)
+    {
+        Engine = engine;
+        Raycast = PhysicsRaycast;
+    }
+
+    public static ParticleSimulation Of(Engine engine) => engine.Service(static e => new ParticleSimulation(e));
+
+    public override int Order => -20;
+
+    internal Engine Engine { get; }
+
+    /// <summary>How particles find colliders; the physics world's ray cast unless a test puts in its own.</summary>
+    internal ParticleRaycast Raycast { get; set; }
+
+    public int SystemCount => _systems.Count;
+
+    /// <summary>Live particles over every system (for the benchmark and the report).</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _systems) n += s.particleCount;
+            return n;
+        }
+    }
+
+    internal int NextSeed() => unchecked(Engine.Seed * 7919 + ++_seeds * 104729);
+
+    internal void Add(ParticleSystem s) => _systems.Add(s);
+
+    internal void Remove(ParticleSystem s) => _systems.Remove(s);
+
+    public override void Update(float dt)
+    {
+        float unscaled = Engine.Clock.unscaledDeltaTime;
+        // Hooks called from a system may start or stop others: walk a stable range.
+        int count = _systems.Count;
+        for (int i = 0; i < count && i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                s.Simulate(s.useUnscaledTime ? unscaled : dt);
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportException(null, "ParticleSystem", ex);
+            }
+        }
+    }
+
+    private static bool PhysicsRaycast(Vector3 origin, Vector3 direction, float maxDistance, out ParticleHit hit)
+    {
+        if (Physics.Physics.Raycast(origin, direction, out var rh, maxDistance) && rh.collider is not null)
+        {
+            hit = new ParticleHit { gameObject = rh.collider.gameObject, point = rh.point, normal = rh.normal, distance = rh.distance };
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+}

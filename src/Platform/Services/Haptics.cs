@@ -1,0 +1,31 @@
+namespace Railshot.Platform.Services;
+
+/// <summary>
+/// Haptic pulses. The desktop has no vibration motor, so a pulse is only counted (per engine),
+/// which is what tests read.
+/// </summary>
+public static class Haptics
+{
+    private static HapticsCounter C => HapticsCounter.Of(Engine.Current);
+
+    /// <summary>The short tick of a selection change.</summary>
+    public static void Selection() => C.Selections++;
+
+    /// <summary>A light impact pulse.</summary>
+    public static void LightImpact() => C.LightImpacts++;
+
+    public static int SelectionCount => C.Selections;
+
+    public static int LightImpactCount => C.LightImpacts;
+
+    public static int TotalCount => C.Selections + C.LightImpacts;
+}
+
+/// <summary>The pulses an engine has given.</summary>
+public sealed class HapticsCounter
+{
+    public int Selections;
+    public int LightImpacts;
+
+    public static HapticsCounter Of(Engine engine) => engine.Service(static _ => new HapticsCounter());
+}
