@@ -109,6 +109,7 @@ public sealed class Engine : IDisposable
     {
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemSnapshot = _systems.ToArray();
     }
 
     // ---- the frame ---------------------------------------------------------------------------
@@ -135,7 +136,7 @@ public sealed class Engine : IDisposable
                 {
                     Lifecycle.RunPendingStarts();
                     Lifecycle.FixedUpdates.ForEach(static b => b.FixedUpdate(), this, "FixedUpdate");
-                    foreach (var s in _systems.ToArray()) Guard(s, "FixedStep", () => s.FixedStep(Clock.fixedDeltaTime));
+                    RunSystems(Phase.FixedStep, Clock.fixedDeltaTime);
                 }
                 finally
                 {
@@ -151,14 +152,14 @@ public sealed class Engine : IDisposable
             Coroutines.ResumeAll();
             Invokes.RunDue();
             float dt = Clock.deltaTime;
-            foreach (var s in _systems.ToArray()) Guard(s, "Update", () => s.Update(dt));
+            RunSystems(Phase.Update, dt);
 
             Lifecycle.LateUpdates.ForEach(static b => b.LateUpdate(), this, "LateUpdate");
-            foreach (var s in _systems.ToArray()) Guard(s, "LateUpdate", () => s.LateUpdate(dt));
+            RunSystems(Phase.LateUpdate, dt);
 
             Lifecycle.ProcessDestroys();
             Scenes.AdvanceLoads();
-            foreach (var s in _systems.ToArray()) Guard(s, "EndFrame", s.EndFrame);
+            RunSystems(Phase.EndFrame, 0f);
         }
         finally
         {
@@ -167,15 +168,29 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void Guard(EngineSystem s, string phase, Action a)
+    private enum Phase { FixedStep, Update, LateUpdate, EndFrame }
+
+    private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
+
+    /// <summary>Runs one phase of every system; a system added during the phase joins from the next one.</summary>
+    private void RunSystems(Phase phase, float dt)
     {
-        try
+        foreach (var s in _systemSnapshot)
         {
-            a();
-        }
-        catch (Exception ex)
-        {
-            ReportException(null, $"{s.GetType().Name}.{phase}", ex);
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedStep: s.FixedStep(dt); break;
+                    case Phase.Update: s.Update(dt); break;
+                    case Phase.LateUpdate: s.LateUpdate(dt); break;
+                    default: s.EndFrame(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportException(null, $"{s.GetType().Name}.{phase}", ex);
+            }
         }
     }
 

@@ -1,0 +1,10 @@
+namespace Railshot.Platform.Content;
+
+/// <summary>Makes the engine's own asset names (controllers, particle presets...) known before content binds to them.</summary>
+internal sealed class EngineAssetsSetup : IContentSetup
+{
+    public void Setup(Engine engine)
+    {
+        Animation.MotionAssets.Install(engine);
+    }
+}
