@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld
         pair.Key = key;
         pair.Arbiter = arbiter;
         pair.State = ContactPair.Pending;
-        pair.RelativeVelocity = ToN(arbiter.Body2.Velocity - arbiter.Body1.Velocity);
+        // Velocities from before the solver stopped them: how hard the two met.
+        pair.RelativeVelocity = StepVelocity(arbiter.Body2) - StepVelocity(arbiter.Body1);
         _pairs.Add(key, pair);
         Watch(pair);
     }
@@ -60,6 +61,8 @@ public sealed partial class PhysicsWorld
                 break;
         }
     }
+
+    private static Vector3 StepVelocity(RigidBody body) => body.Tag is Rigidbody rb ? rb.StepVelocity : Vector3.Zero;
 
     private static Collider? ColliderOf(RigidBody body, ulong shapeId)
     {

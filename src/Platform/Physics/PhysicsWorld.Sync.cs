@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
                 rb.Driven = false;
             }
+            rb.StepVelocity = ToN(body.Velocity);
         }
 
         for (int i = 0; i < _tracked.Count; i++)
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity += ToJ(rb.PendingForce * (dt / rb.mass));
                 if (rb.PendingTorque != Vector3.Zero) body.AngularVelocity += ToJ(InverseInertiaTimes(body, rb.PendingTorque) * dt);
                 body.SetActivationState(true);
+                rb.StepVelocity = ToN(body.Velocity);
             }
             rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         }

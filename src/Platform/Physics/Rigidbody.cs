@@ -36,6 +36,7 @@ public sealed class Rigidbody : Component
     internal bool InMassQueue;
     internal bool MotionQueued;
     internal float SweepDistance = float.PositiveInfinity;
+    internal Vector3 StepVelocity;
     internal readonly List<Collider> Colliders = new(1);
 
     public float mass

@@ -1,14 +1,17 @@
 using Railshot.Platform.Physics;
 
-namespace Railshot.Platform.Tests.Physics;
+namespace Railshot.Platform.Tests.PhysicsSystem;
 
 public sealed class BodyTests : PhysicsFixture
 {
     private const float Dt = 0.02f;
 
-    [Fact]
-    public void Sphere_falls_under_gravity_and_comes_to_rest_on_the_ground()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sphere_falls_under_gravity_and_comes_to_rest_on_the_ground(bool multithreaded)
     {
+        World.Multithreaded = multithreaded;
         Ground();
         var ball = Ball("ball", new Vector3(0f, 3f, 0f));
         var rb = ball.GetComponent<Rigidbody>()!;

@@ -1,6 +1,6 @@
 using Railshot.Platform.Physics;
 
-namespace Railshot.Platform.Tests.Physics;
+namespace Railshot.Platform.Tests.PhysicsSystem;
 
 /// <summary>A headless host at one physics step per frame, and a few ways to put things in it.</summary>
 public abstract class PhysicsFixture : IDisposable
