@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Time the last step took (sync, solve, write-back and contact bookkeeping; callbacks excluded).</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>The part of the last step spent inside Jitter itself.</summary>
+    public double LastSolveMilliseconds { get; private set; }
+
     public int BodyCount => _bodies.Count;
 
     /// <summary>The Jitter world, for tools and benchmarks.</summary>
@@ -99,7 +102,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         long start = Stopwatch.GetTimestamp();
         Flush();
         SyncBeforeStep(dt);
+        long solve = Stopwatch.GetTimestamp();
         _world.Step(dt, Multithreaded);
+        LastSolveMilliseconds = Stopwatch.GetElapsedTime(solve).TotalMilliseconds;
         StepCount++;
         WriteBack();
         AfterStepContacts();

@@ -128,12 +128,14 @@ public sealed class Rigidbody : Component
         set => _collisionDetectionMode = value;
     }
 
+    /// <summary>Linear velocity. A kinematic body's comes from its transform's movement; setting it does nothing.</summary>
     public Vector3 velocity
     {
         get => Body is null ? _velocity : JitterMath.ToN(Body.Velocity);
         set
         {
             if (Body is null) { _velocity = value; return; }
+            if (_isKinematic) return;
             Body.Velocity = JitterMath.ToJ(value);
             Body.SetActivationState(true);
         }
@@ -145,6 +147,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (Body is null) { _angularVelocity = value; return; }
+            if (_isKinematic) return;
             Body.AngularVelocity = JitterMath.ToJ(value);
             Body.SetActivationState(true);
         }

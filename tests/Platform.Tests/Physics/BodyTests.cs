@@ -2,6 +2,8 @@ using Railshot.Platform.Physics;
 
 namespace Railshot.Platform.Tests.PhysicsSystem;
 
+using Physics = Railshot.Platform.Physics.Physics;
+
 public sealed class BodyTests : PhysicsFixture
 {
     private const float Dt = 0.02f;
@@ -121,6 +123,27 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(3f, go.transform.position.X, 4);
         Assert.InRange(go.transform.position.Y, 19.5f, 20f);
         Assert.True(rb.velocity.Y < -0.5f);
+    }
+
+    [Fact]
+    public void Frozen_axes_hold_and_a_body_that_detects_no_collisions_passes_through()
+    {
+        Ground();
+        var held = Ball("held", new Vector3(0f, 3f, 0f));
+        var heldBody = held.GetComponent<Rigidbody>()!;
+        heldBody.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        var ghost = Ball("ghost", new Vector3(3f, 3f, 0f));
+        ghost.GetComponent<Rigidbody>()!.detectCollisions = false;
+
+        heldBody.AddTorque(new Vector3(5f, 0f, 0f), ForceMode.VelocityChange);
+        heldBody.AddForce(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
+        Host.Step(100);
+        Assert.Equal(3f, held.transform.position.Y, 4);
+        Assert.Equal(2f, held.transform.position.X, 2);
+        Assert.Equal(Quaternion.Identity, held.transform.rotation);
+        Assert.True(ghost.transform.position.Y < -5f);
+        Assert.True(Physics.Raycast(new Vector3(3f, -100f, 0f), Vector3.UnitY, out var hit));
+        Assert.Same(ghost.GetComponent<Collider>(), hit.collider);
     }
 
     [Fact]
