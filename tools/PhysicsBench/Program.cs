@@ -39,6 +39,9 @@ Console.WriteLine($"raw Jitter2  median {rawMedian:F2} ms  p90 {Percentile(raw, 
 Console.WriteLine($"our layer    median {ourMedian:F2} ms  p90 {Percentile(ours, 0.9):F2} ms");
 Console.WriteLine($"ratio (ours / raw) {ourMedian / rawMedian:F3}");
 Console.WriteLine($"our own work per step (sync, write-back, contacts) median {Median(layer):F3} ms");
+Console.WriteLine($"our layer, multithreaded step: median {Median(RunOurs(spawn, Steps, new List<double>(), multithreaded: true)):F2} ms");
+Burst(count, ignoreEachOther: false);
+Burst(count, ignoreEachOther: true);
 var (oursBytes, rawBytes) = AllocationPerStep(spawn);
 Console.WriteLine($"bytes allocated per step: our layer {oursBytes:F0}, raw Jitter2 {rawBytes:F0}");
 
@@ -51,11 +54,12 @@ static Vector3[] SpawnPoints(int count, int seed)
     return points;
 }
 
-static List<double> RunOurs(Vector3[] spawn, int steps, List<double> layer)
+static List<double> RunOurs(Vector3[] spawn, int steps, List<double> layer, bool multithreaded = false)
 {
     using var host = new HeadlessHost(frameTime: Dt);
     BuildScene(spawn);
     var world = PhysicsWorld.Of(host.Engine);
+    world.Multithreaded = multithreaded;
     var times = new List<double>(steps);
     for (int s = 0; s < steps; s++)
     {
@@ -128,6 +132,50 @@ static (double Ours, double Raw) AllocationPerStep(Vector3[] spawn)
     before = GC.GetAllocatedBytesForCurrentThread();
     for (int s = 0; s < measured; s++) raw.Step(Dt, false);
     return (oursBytes, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)measured);
+}
+
+// An enemy bursting: pieces packed in a block under it, colliders off, become loose bodies in one frame.
+static void Burst(int count, bool ignoreEachOther)
+{
+    for (int round = 0; round < 2; round++)
+    {
+        using var host = new HeadlessHost(frameTime: Dt);
+        if (ignoreEachOther) Physics.IgnoreLayerCollision(8, 8);
+        new GameObject("Ground").AddComponent<PlaneCollider>();
+        var enemy = new GameObject("enemy");
+        enemy.transform.position = new Vector3(0f, 1f, 0f);
+        int side = (int)MathF.Ceiling(MathF.Cbrt(count));
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var piece = new GameObject("piece") { layer = 8 };
+            piece.transform.SetParent(enemy.transform, false);
+            piece.transform.localPosition = new Vector3(i % side, i / side % side, i / (side * side)) * (Radius * 2f);
+            piece.AddComponent<SphereCollider>().radius = Radius;
+            piece.GetComponent<SphereCollider>()!.enabled = false;
+            pieces.Add(piece);
+        }
+        host.Step(5);
+        var world = PhysicsWorld.Of(host.Engine);
+        foreach (var piece in pieces)
+        {
+            if (piece.GetComponent<Rigidbody>() is null) piece.AddComponent<Rigidbody>();
+            piece.GetComponent<SphereCollider>()!.enabled = true;
+            piece.transform.SetParent(null, true);
+        }
+        var frame = Stopwatch.StartNew();
+        host.Step();
+        double first = frame.Elapsed.TotalMilliseconds;
+        double firstStep = world.LastStepMilliseconds;
+        var times = new List<double>();
+        for (int s = 0; s < 85; s++)
+        {
+            host.Step();
+            times.Add(world.LastStepMilliseconds);
+        }
+        if (round == 1)
+            Console.WriteLine($"burst of {count} packed pieces{(ignoreEachOther ? " ignoring each other" : "")}: first frame {first:F2} ms (its step {firstStep:F2} ms), then median step {Median(times):F2} ms, max {times.Max():F2} ms over 1.7 s");
+    }
 }
 
 static double Median(List<double> values) => Percentile(values, 0.5);

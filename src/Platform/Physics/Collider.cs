@@ -30,6 +30,7 @@ public abstract class Collider : Component
     internal bool Offset;
     internal bool BuiltTrigger;
     internal bool Solid;
+    internal int Layer;
     internal int TrackIndex = -1;
     internal int TriggerIndex = -1;
     internal int SeenVersion;

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<Rigidbody> _forceQueue = new();
     private readonly List<Rigidbody> _massQueue = new();
     private readonly List<Rigidbody> _motionChanged = new();
+    private readonly PairFilter _filter = new();
 
     public PhysicsWorld(Engine engine)
     {
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _world = new World
         {
             Gravity = ToJ(_gravity),
-            BroadPhaseFilter = new PairFilter(),
+            BroadPhaseFilter = _filter,
         };
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -93,6 +94,38 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     /// <summary>The Jitter world, for tools and benchmarks.</summary>
     internal World Jitter => _world;
+
+    /// <summary>
+    /// Lets colliders on two layers pass through each other (or stop doing so). Applies to pairs that
+    /// meet from now on; colliders built before the call keep the layer they had then.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            _filter.Ignored[layer1] |= 1u << layer2;
+            _filter.Ignored[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            _filter.Ignored[layer1] &= ~(1u << layer2);
+            _filter.Ignored[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (_filter.Ignored[layer1] & (1u << layer2)) != 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Physics layers run from 0 to 31.");
+    }
 
     // ---- the step ------------------------------------------------------------------------------
 
@@ -289,6 +322,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.SeenVersion = t.Version;
         c.BuiltTrigger = c.isTrigger;
         c.Solid = WantsSolid(c, owner);
+        c.Layer = c.gameObject.layer & 31;
         c.Owner = owner;
         if (owner is null)
         {

@@ -122,6 +122,23 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(4.5f, hit.point.Y, 3);
     }
 
+    [Fact]
+    public void Layers_told_to_ignore_each_other_pass_through_but_still_land()
+    {
+        Physics.IgnoreLayerCollision(8, 8);
+        Ground();
+        var lower = Ball("lower", new Vector3(0f, 0.5f, 0f));
+        var upper = Ball("upper", new Vector3(0f, 2f, 0f));
+        var other = Ball("other", new Vector3(0f, 4f, 0f));
+        lower.layer = 8;
+        upper.layer = 8;
+        Host.Step(150);
+        Assert.InRange(upper.transform.position.Y, 0.47f, 0.51f);
+        Assert.InRange(other.transform.position.Y, 1.4f, 1.6f);
+        Assert.True(Physics.GetIgnoreLayerCollision(8, 8));
+        Assert.False(Physics.GetIgnoreLayerCollision(8, 0));
+    }
+
     public enum Gone { Stays, DestroyPending, DestroyNow, Deactivated, ColliderDisabled }
 
     [Theory]
