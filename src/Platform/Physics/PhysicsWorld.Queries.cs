@@ -62,9 +62,10 @@ public sealed partial class PhysicsWorld
         return hits;
     }
 
-    private static bool Ray(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
+    private bool Ray(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
     {
         dir = default;
+        if (_disposed) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance >= 0f)) return false;
         dir = direction / len;
@@ -82,7 +83,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds the colliders touching a sphere to <paramref name="results"/> (which is not cleared).</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
     {
-        if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        if (_disposed || !(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Flush();
         var c = ToJ(center);
         var r = new JVector(radius, radius, radius);

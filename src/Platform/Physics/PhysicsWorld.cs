@@ -92,9 +92,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
-    /// <summary>The Jitter world, for tools and benchmarks.</summary>
-    internal World Jitter => _world;
-
     /// <summary>
     /// Lets colliders on two layers pass through each other (or stop doing so). Applies to pairs that
     /// meet from now on; colliders built before the call keep the layer they had then.
@@ -156,8 +153,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _bodyQueue.Add(rb);
     }
 
-    internal void Touch(Rigidbody rb) => Enqueue(rb);
-
     internal void Enqueue(Collider c)
     {
         c.World = this;
@@ -208,7 +203,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         _bodyQueue.Clear();
 
-        // The list grows while walked: a settled collider may queue nothing, but bodies made above queued theirs.
+        // Walked by index: bodies made above have queued the colliders they take over.
         for (int i = 0; i < _colliderQueue.Count; i++)
         {
             var c = _colliderQueue[i];

@@ -46,7 +46,7 @@ public sealed class Rigidbody : Component
         {
             _mass = MathF.Max(value, 1e-7f);
             if (Body is not null) MassDirty = true;
-            World?.Touch(this);
+            World?.Enqueue(this);
         }
     }
 
@@ -229,13 +229,6 @@ public sealed class Rigidbody : Component
         angular = _angularVelocity;
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
-    }
-
-    /// <summary>Keeps the last velocities once the body goes away.</summary>
-    internal void HoldVelocities(Vector3 linear, Vector3 angular)
-    {
-        _velocity = linear;
-        _angularVelocity = angular;
     }
 
     internal override void SetLive(bool live)
