@@ -1,15 +1,34 @@
 namespace Railshot.Platform.Physics;
 
-/// <summary>Queries of the running engine's physics world. (Placeholder until the world lands.)</summary>
+/// <summary>The running engine's physics: gravity and scene queries.</summary>
 public static class Physics
 {
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    private static PhysicsWorld W => PhysicsWorld.Of(Engine.Current);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    /// <summary>Acceleration of bodies that use gravity; (0, -9.81, 0) unless changed.</summary>
+    public static Vector3 gravity
     {
-        hit = default;
-        return false;
+        get => W.Gravity;
+        set => W.Gravity = value;
     }
 
-    public static Collider[] OverlapSphere(Vector3 center, float radius) => Array.Empty<Collider>();
+    /// <summary>The nearest collider along a ray (triggers and disabled colliders are skipped unless asked for).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+        => W.Raycast(origin, direction, out hit, maxDistance, includeTriggers);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+        => W.Raycast(origin, direction, out _, maxDistance, includeTriggers);
+
+    /// <summary>Every collider along a ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+        => W.RaycastAll(origin, direction, maxDistance, includeTriggers);
+
+    /// <summary>Lets colliders on the two layers (0-31, from their objects) pass through each other.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>Colliders touching a sphere (triggers included unless told otherwise).</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
+        => W.OverlapSphere(center, radius, includeTriggers);
 }

@@ -1,14 +1,30 @@
 namespace Railshot.Platform.Physics;
 
-/// <summary>The nearest thing a ray met.</summary>
+/// <summary>Where a ray met a collider.</summary>
 public struct RaycastHit
 {
-    public Collider collider;
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
+    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+        this.distance = distance;
+    }
 
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public Collider collider { get; }
 
-    public readonly Transform transform => collider.transform;
+    /// <summary>The point on the collider's surface, in world space.</summary>
+    public Vector3 point { get; }
+
+    /// <summary>The surface normal at the point, facing the ray's origin side.</summary>
+    public Vector3 normal { get; }
+
+    /// <summary>Distance from the ray's origin to the point.</summary>
+    public float distance { get; }
+
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+
+    public Transform? transform => collider?.transform;
+
+    public GameObject? gameObject => collider?.gameObject;
 }

@@ -1,35 +1,240 @@
-using System.Numerics;
-using Railshot.Platform.Core;
+using Jitter2.Dynamics;
 
 namespace Railshot.Platform.Physics;
 
-public enum ForceMode
-{
-    /// <summary>A continuous force in newtons; acts during the next physics step only.</summary>
-    Force,
-    /// <summary>An instant change of momentum.</summary>
-    Impulse,
-    /// <summary>An instant change of velocity, whatever the mass.</summary>
-    VelocityChange,
-    /// <summary>A continuous acceleration, whatever the mass; acts during the next physics step only.</summary>
-    Acceleration,
-}
-
-/// <summary>A body the physics world moves (or, when kinematic, one that follows its transform).</summary>
+/// <summary>
+/// A body the physics world moves. A dynamic body writes its pose to its transform after every
+/// step; a kinematic one follows its transform (driven by velocity, so it pushes what it meets and
+/// reports the contacts). Colliders on this object and below it, down to the next rigid body, move with it.
+/// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
-    public bool isKinematic;
-    public bool useGravity = true;
-    public Vector3 velocity;
-    public Vector3 angularVelocity;
+    [SerializeField] private float _mass = 1f;
+    [SerializeField] private bool _isKinematic;
+    [SerializeField] private bool _useGravity = true;
+    [SerializeField] private float _drag;
+    [SerializeField] private float _angularDrag = 0.05f;
+    [SerializeField] private bool _detectCollisions = true;
+    [SerializeField] private RigidbodyConstraints _constraints;
+    [SerializeField] private CollisionDetectionMode _collisionDetectionMode;
+
+    // Held here until the body exists, then the body is the truth.
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    internal PhysicsWorld? World;
+    internal RigidBody? Body;
+    internal bool Live;
+    internal bool Queued;
+    internal int Index = -1;
+    internal int SeenVersion;
+    internal bool Driven;
+    internal bool MassDirty;
+    internal bool ForceQueued;
+    internal Vector3 PendingForce;
+    internal Vector3 PendingTorque;
+    internal bool InMassQueue;
+    internal bool MotionQueued;
+    internal float SweepDistance = float.PositiveInfinity;
+    internal Vector3 StepVelocity;
+    internal readonly List<Collider> Colliders = new(1);
+
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(value, 1e-7f);
+            if (Body is not null) MassDirty = true;
+            World?.Enqueue(this);
+        }
+    }
+
+    /// <summary>A kinematic body is moved by its transform, not by forces. Takes effect at once.</summary>
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body is not null) World!.MotionChanged(this);
+        }
+    }
+
+    public bool useGravity
+    {
+        get => _useGravity;
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            if (Body is not null) World!.GravityFlagChanged(this);
+        }
+    }
+
+    /// <summary>Linear drag, per second.</summary>
+    public float drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            if (Body is not null) PhysicsWorld.ApplyDamping(this);
+        }
+    }
+
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            if (Body is not null) PhysicsWorld.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>When false, the colliders of this body pass through everything (queries still see them).</summary>
+    public bool detectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            World?.RebuildColliders(this);
+        }
+    }
+
+    public RigidbodyConstraints constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (Body is not null) PhysicsWorld.ApplyConstraints(this);
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => (_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set => _collisionDetectionMode = value;
+    }
+
+    /// <summary>Linear velocity. A kinematic body's comes from its transform's movement; setting it does nothing.</summary>
+    public Vector3 velocity
+    {
+        get => Body is null ? _velocity : JitterMath.ToN(Body.Velocity);
+        set
+        {
+            if (Body is null) { _velocity = value; return; }
+            if (_isKinematic) return;
+            Body.Velocity = JitterMath.ToJ(value);
+            Body.SetActivationState(true);
+        }
+    }
+
+    public Vector3 angularVelocity
+    {
+        get => Body is null ? _angularVelocity : JitterMath.ToN(Body.AngularVelocity);
+        set
+        {
+            if (Body is null) { _angularVelocity = value; return; }
+            if (_isKinematic) return;
+            Body.AngularVelocity = JitterMath.ToJ(value);
+            Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Where the body is in the simulation (its transform catches up after the step).</summary>
+    public Vector3 position => Body is null ? transform.position : JitterMath.ToN(Body.Position);
+
+    public Quaternion rotation => Body is null ? transform.rotation : JitterMath.ToN(Body.Orientation);
+
+    /// <summary>Moves the body's transform; a kinematic body travels there during the next step.</summary>
+    public void MovePosition(Vector3 target) => transform.position = target;
+
+    public void MoveRotation(Quaternion target) => transform.rotation = target;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (_isKinematic || !IsFinite(force)) return;
         switch (mode)
         {
-            case ForceMode.Impulse: velocity += force / mass; break;
-            case ForceMode.VelocityChange: velocity += force; break;
+            case ForceMode.Impulse:
+                velocity += force / _mass;
+                break;
+            case ForceMode.VelocityChange:
+                velocity += force;
+                break;
+            case ForceMode.Force:
+                QueueForce(force, Vector3.Zero);
+                break;
+            case ForceMode.Acceleration:
+                QueueForce(force * _mass, Vector3.Zero);
+                break;
         }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>A turning push about the world axes; the body's inertia decides how much it spins.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (_isKinematic || !IsFinite(torque)) return;
+        switch (mode)
+        {
+            case ForceMode.Impulse:
+                if (Body is null) _angularVelocity += torque / _mass;
+                else angularVelocity += PhysicsWorld.InverseInertiaTimes(Body, torque);
+                break;
+            case ForceMode.VelocityChange:
+                angularVelocity += torque;
+                break;
+            case ForceMode.Force:
+                QueueForce(Vector3.Zero, torque);
+                break;
+            case ForceMode.Acceleration:
+                QueueForce(Vector3.Zero, torque * _mass);
+                break;
+        }
+    }
+
+    public bool IsSleeping() => Body is not null && !Body.IsActive;
+
+    public void Sleep() => Body?.SetActivationState(false);
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    private void QueueForce(Vector3 force, Vector3 torque)
+    {
+        PendingForce += force;
+        PendingTorque += torque;
+        (World ?? PhysicsWorld.Of(Engine.Current)).QueueForce(this);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Hands the held velocities to a freshly made body.</summary>
+    internal void TakeHeldVelocities(out Vector3 linear, out Vector3 angular)
+    {
+        linear = _velocity;
+        angular = _angularVelocity;
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+    }
+
+    internal override void SetLive(bool live)
+    {
+        if (Live == live) return;
+        Live = live;
+        (World ?? PhysicsWorld.Of(Engine.Current)).Enqueue(this);
     }
 }
