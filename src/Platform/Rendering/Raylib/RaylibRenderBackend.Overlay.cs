@@ -12,8 +12,8 @@ public sealed unsafe partial class RaylibRenderBackend
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         var right = _view.CameraRight;
         var up = _view.CameraUp;
-        RL.Rlgl.SetTexture(_softTexture);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.SetTexture(_softTexture);
         foreach (ref readonly var b in items)
         {
             RL.Rlgl.CheckRenderBatchLimit(4);
@@ -65,8 +65,8 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private void Ribbons(ReadOnlySpan<LineSegment> lines, bool glow)
     {
-        RL.Rlgl.SetTexture(_softTexture);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.SetTexture(_softTexture);
         foreach (ref readonly var l in lines)
         {
             if (glow && l.Glow <= 0f) continue;
@@ -106,16 +106,18 @@ public sealed unsafe partial class RaylibRenderBackend
             }
             var verts = item.Vertices;
             if (verts.Count < 3) continue;
+            RL.Rlgl.CheckRenderBatchLimit(verts.Count / 3 * 4);
+            // Every triangle goes out as a quad with its last corner twice: mixing Raylib's triangle
+            // and quad modes in one batch garbles what follows.
+            RL.Rlgl.Begin(RL.DrawMode.Quads);
             RL.Rlgl.SetTexture(_gpu.TextureId(item.Texture));
-            RL.Rlgl.CheckRenderBatchLimit(verts.Count);
-            RL.Rlgl.Begin(RL.DrawMode.Triangles);
             var c = item.Color;
             RL.Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
             for (int i = 0; i + 2 < verts.Count; i += 3)
             {
-                for (int k = 0; k < 3; k++)
+                for (int k = 0; k < 4; k++)
                 {
-                    var v = verts[i + k];
+                    var v = verts[i + Math.Min(k, 2)];
                     RL.Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
                     RL.Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
                 }
