@@ -33,7 +33,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
-            RL.Raylib.InitAudioDevice();
+            // The sound library lists every device it fails to open on stderr; the one line below says it all.
+            using (QuietStderr.Begin()) RL.Raylib.InitAudioDevice();
             if (!RL.Raylib.IsAudioDeviceReady())
             {
                 log("No audio device; the game runs silent.");
@@ -144,5 +145,50 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _clips.Clear();
         _voices.Clear();
         RL.Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Points the process's stderr at /dev/null for a while (Linux), for native libraries that chatter.</summary>
+internal sealed class QuietStderr : IDisposable
+{
+    private readonly int _saved = -1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup")]
+    private static extern int Dup(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup2")]
+    private static extern int Dup2(int from, int to);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern int Open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPStr)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
+
+    private QuietStderr()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Console.Error.Flush();
+            int devNull = Open("/dev/null", 1);
+            if (devNull < 0) return;
+            _saved = Dup(2);
+            Dup2(devNull, 2);
+            Close(devNull);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _saved = -1;
+        }
+    }
+
+    public static QuietStderr Begin() => new();
+
+    public void Dispose()
+    {
+        if (_saved < 0) return;
+        Dup2(_saved, 2);
+        Close(_saved);
     }
 }

@@ -58,17 +58,51 @@ public sealed class WindowHost : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Checks that the X display answers before the window library tries it: that library does not survive
+    /// a display it cannot open.
+    /// </summary>
+    private static bool DisplayAnswers(out string reason)
+    {
+        reason = "";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display)) return true;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                reason = $"no display: the X display '{display}' cannot be opened; use --headless, or run under xvfb-run";
+                return false;
+            }
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "no display: the X11 client library (libX11) is missing; use --headless";
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
     /// <summary>Opens the window and makes the engine; null with a one-line reason when it cannot.</summary>
     public static WindowHost? TryOpen(WindowOptions options, out string error)
     {
         error = "";
-        if (!HasDisplay(out error)) return null;
-        var log = options.LogOutput ?? TextWriter.Null;
+        if (!HasDisplay(out error) || !DisplayAnswers(out error)) return null;
         try
         {
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            // A failed window is reported in our one line below, not in the library's warnings.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.None);
             RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
             RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
