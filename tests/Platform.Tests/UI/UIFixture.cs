@@ -1,4 +1,5 @@
 using Railshot.Platform.Input;
+using PointerInput = Railshot.Platform.Input.Input;
 using Railshot.Platform.UI;
 
 namespace Railshot.Platform.Tests.UI;
@@ -46,9 +47,9 @@ public abstract class UIFixture : IDisposable
 
         protected internal override void Update()
         {
-            if (Input.Input.GetMouseButtonDown(0)) Downs++;
-            if (Input.Input.GetMouseButtonUp(0)) Ups++;
-            if (Input.Input.GetMouseButton(0)) HeldFrames++;
+            if (PointerInput.GetMouseButtonDown(0)) Downs++;
+            if (PointerInput.GetMouseButtonUp(0)) Ups++;
+            if (PointerInput.GetMouseButton(0)) HeldFrames++;
         }
     }
 
