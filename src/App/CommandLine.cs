@@ -25,6 +25,8 @@ public static class CommandLine
           --report FILE       write a JSON summary of the run at exit
           --gun N             equip weapon N before the first level
           --seed S            the random seed (default 0)
+          --demo              open the renderer's playground scene instead of the game
+          --no-batching       draw every renderer on its own (to compare draw calls)
           --help              this text
         """;
 
@@ -64,6 +66,8 @@ public static class CommandLine
                     case "--report": o = o with { Report = Value() }; break;
                     case "--gun": o = o with { Gun = Int(0) }; break;
                     case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
+                    case "--demo": o = o with { Demo = true }; break;
+                    case "--no-batching": o = o with { NoBatching = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default:
                         return (null, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");

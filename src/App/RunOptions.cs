@@ -16,4 +16,6 @@ public sealed record RunOptions
     public int? Gun { get; init; }
     public int Seed { get; init; }
     public bool Help { get; init; }
+    public bool Demo { get; init; }
+    public bool NoBatching { get; init; }
 }

@@ -1,11 +1,66 @@
+using Railshot.Platform.Host;
+using Railshot.Platform.Rendering;
+using Railshot.Platform.Storage;
+
 namespace Railshot.App;
 
-/// <summary>Playing in a window (and --screenshot runs).</summary>
+/// <summary>Playing in a window, and --screenshot runs (N frames, a PNG, exit).</summary>
 public static class WindowMode
 {
+    /// <summary>Frames a --screenshot run takes when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("railshot: the window is not built yet; run with --headless --frames N.");
-        return 2;
+        if (!WindowHost.HasDisplay(out var reason))
+        {
+            stderr.WriteLine($"railshot: {reason}");
+            return 2;
+        }
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        var store = PrefsStores.OpenOnDisk(dataDir, stdout.WriteLine);
+        try
+        {
+            if (options.ResetProgress) store.DeleteAll();
+            using var host = WindowHost.TryOpen(new WindowOptions
+            {
+                Seed = options.Seed,
+                Prefs = store,
+                LogOutput = stdout,
+                DataDirectory = dataDir,
+            }, out var error);
+            if (host is null)
+            {
+                stderr.WriteLine($"railshot: {error}");
+                return 2;
+            }
+            var engine = host.Engine;
+            if (options.NoBatching) RenderWorld.Of(engine).Batching = false;
+            var session = new GameSession(engine, options);
+            if (options.Demo)
+            {
+                engine.Scenes.Register(DemoScene.Definition);
+                engine.Scenes.LoadNow(DemoScene.Name);
+            }
+            else if (!session.Start(stderr))
+            {
+                return 2;
+            }
+
+            int? frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : null);
+            bool saved = host.Run(frames, options.Screenshot);
+            if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
+            if (!saved)
+            {
+                stderr.WriteLine($"railshot: could not write the screenshot '{options.Screenshot}'");
+                return 1;
+            }
+            if (options.Screenshot is not null) stdout.WriteLine($"Screenshot saved to {Path.GetFullPath(options.Screenshot)}");
+            return 0;
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
     }
 }

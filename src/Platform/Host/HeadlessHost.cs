@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = dataDirectory,
         });
         FrameTime = frameTime;
+        Rendering.BuiltinAssets.Register(Engine);
     }
 
     public Engine Engine { get; }

@@ -1,0 +1,76 @@
+namespace Railshot.Platform.Audio;
+
+/// <summary>
+/// The engine's sound output. Headless engines start with the silent <see cref="NullAudioBackend"/>; the
+/// window host installs the real one (or keeps the silent one when there is no sound device).
+/// </summary>
+public sealed class AudioSystem : EngineSystem, IDisposable
+{
+    private readonly Engine _engine;
+    private IAudioBackend _backend;
+
+    private AudioSystem(Engine engine)
+    {
+        _engine = engine;
+        _backend = new NullAudioBackend(() => engine.Clock.frameCount);
+    }
+
+    public static AudioSystem Of(Engine engine) => engine.Service(static e => new AudioSystem(e));
+
+    public static AudioSystem Current => Of(Engine.Current);
+
+    public IAudioBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            if (ReferenceEquals(value, _backend)) return;
+            _backend.Dispose();
+            _backend = value;
+        }
+    }
+
+    /// <summary>The silent backend's record, when that is the one in use.</summary>
+    public NullAudioBackend? Recorder => _backend as NullAudioBackend;
+
+    /// <summary>Master volume, 0..1.</summary>
+    public float Volume = 1f;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Seconds of real time, which is what sounds play in.</summary>
+    internal float Now => _engine.Clock.unscaledTime;
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        _backend.Pause(paused);
+    }
+
+    internal readonly HashSet<AudioSource> Sources = new();
+
+    public override void EndFrame()
+    {
+        foreach (var s in Sources) s.Sync();
+        _backend.Update();
+    }
+
+    public void Dispose() => _backend.Dispose();
+}
+
+/// <summary>The listener's master volume, as the game reaches it.</summary>
+public static class AudioListener
+{
+    public static float volume
+    {
+        get => AudioSystem.Current.Volume;
+        set => AudioSystem.Current.Volume = MathUtil.Clamp01(value);
+    }
+
+    public static bool pause
+    {
+        get => AudioSystem.Current.Paused;
+        set => AudioSystem.Current.SetPaused(value);
+    }
+}

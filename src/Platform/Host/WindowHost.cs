@@ -1,0 +1,239 @@
+using Railshot.Platform.Audio;
+using Railshot.Platform.Input;
+using Railshot.Platform.Rendering;
+using Railshot.Platform.Rendering.Raylib;
+using Railshot.Platform.Storage;
+using RL = Raylib_cs;
+
+namespace Railshot.Platform.Host;
+
+/// <summary>Settings for the window.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Railshot";
+    public int Seed { get; init; }
+    public IPrefsStore? Prefs { get; init; }
+    public TextWriter? LogOutput { get; init; }
+    public string DataDirectory { get; init; } = "";
+    /// <summary>Where F12 screenshots go (the working folder when empty).</summary>
+    public string ScreenshotFolder { get; init; } = "";
+}
+
+/// <summary>
+/// Runs the frame loop in a Raylib window: portrait and resizable, F11 toggles full screen, F12 saves a
+/// screenshot, vsync at the target frame rate, and the game holds still while the window is unfocused.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly RaylibRenderBackend _renderer;
+    private readonly string _screenshotFolder;
+    private bool _cursorVisible = true;
+    private bool _everFocused;
+    private bool _screenshotRequested;
+    private int _screenshots;
+
+    private WindowHost(Engine engine, RaylibRenderBackend renderer, string screenshotFolder)
+    {
+        Engine = engine;
+        _renderer = renderer;
+        _screenshotFolder = screenshotFolder;
+    }
+
+    public Engine Engine { get; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Called after every frame the game advanced.</summary>
+    public event Action? AfterFrame;
+
+    /// <summary>False (with the reason) when no display can be reached, before any window is tried.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run";
+        return false;
+    }
+
+    /// <summary>
+    /// Checks that the X display answers before the window library tries it: that library does not survive
+    /// a display it cannot open.
+    /// </summary>
+    private static bool DisplayAnswers(out string reason)
+    {
+        reason = "";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display)) return true;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                reason = $"no display: the X display '{display}' cannot be opened; use --headless, or run under xvfb-run";
+                return false;
+            }
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "no display: the X11 client library (libX11) is missing; use --headless";
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Opens the window and makes the engine; null with a one-line reason when it cannot.</summary>
+    public static WindowHost? TryOpen(WindowOptions options, out string error)
+    {
+        error = "";
+        if (!HasDisplay(out error) || !DisplayAnswers(out error)) return null;
+        try
+        {
+            // A failed window is reported in our one line below, not in the library's warnings.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.None);
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"the window library could not be loaded ({ex.Message})";
+            return null;
+        }
+        if (!RL.Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL 3.3)";
+            return null;
+        }
+        // Escape belongs to the game (it toggles the cursor); closing is the window's button.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(180, 320);
+
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Prefs = options.Prefs,
+            InputSource = new RaylibInputSource(),
+            LogOutput = options.LogOutput,
+            DataDirectory = options.DataDirectory,
+            ScreenWidth = RL.Raylib.GetScreenWidth(),
+            ScreenHeight = RL.Raylib.GetScreenHeight(),
+        });
+        BuiltinAssets.Register(engine);
+        RL.Raylib.SetTargetFPS(engine.Clock.targetFrameRate);
+        RaylibRenderBackend renderer;
+        try
+        {
+            renderer = new RaylibRenderBackend(engine.Logger.Write);
+        }
+        catch (InvalidOperationException ex)
+        {
+            engine.Dispose();
+            RL.Raylib.CloseWindow();
+            error = ex.Message;
+            return null;
+        }
+        // Raylib reports a missing sound device as a warning of its own; ours is the one line that counts.
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+        var audio = RaylibAudioBackend.TryOpen(engine.Logger.Write);
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        if (audio is not null) AudioSystem.Of(engine).Backend = audio;
+        return new WindowHost(engine, renderer, options.ScreenshotFolder);
+    }
+
+    /// <summary>
+    /// Runs until the window closes, the game quits, or <paramref name="frames"/> frames have run. With a
+    /// <paramref name="screenshotPath"/>, the last frame is saved there as a PNG (the frame time is then fixed
+    /// at 1/60 s and focus is ignored, so the picture repeats). Returns false when the screenshot could not be written.
+    /// </summary>
+    public bool Run(int? frames = null, string? screenshotPath = null)
+    {
+        Engine.MakeCurrent();
+        var scene = SceneRenderer.Of(Engine);
+        bool fixedStep = screenshotPath is not null;
+        int done = 0;
+        bool saved = screenshotPath is null;
+        while (!RL.Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            Engine.ScreenWidth = Math.Max(1, RL.Raylib.GetScreenWidth());
+            Engine.ScreenHeight = Math.Max(1, RL.Raylib.GetScreenHeight());
+            HandleKeys();
+
+            bool focused = RL.Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            // A window that was never focused (no window manager, as under Xvfb) keeps running.
+            bool paused = !fixedStep && _everFocused && !focused;
+            AudioSystem.Of(Engine).SetPaused(paused);
+
+            Stats.Begin();
+            if (!paused)
+            {
+                float dt = fixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
+                Engine.Frame(dt);
+            }
+            ApplyCursor();
+            scene.Render(Engine, _renderer);
+            if (!paused)
+            {
+                Stats.End();
+                Stats.MaxDrawCalls = Math.Max(Stats.MaxDrawCalls, scene.DrawCalls);
+                done++;
+            }
+            bool last = frames is { } n && done >= n;
+            if (last && screenshotPath is not null) saved = Save(screenshotPath);
+            if (_screenshotRequested)
+            {
+                _screenshotRequested = false;
+                var file = Path.Combine(_screenshotFolder, $"railshot-{DateTime.Now:yyyyMMdd-HHmmss}-{++_screenshots}.png");
+                if (Save(file)) Engine.Logger.Write($"Screenshot saved to {file}");
+            }
+            RL.Raylib.EndDrawing();
+            if (!paused) AfterFrame?.Invoke();
+            if (last) break;
+        }
+        return saved;
+    }
+
+    private void HandleKeys()
+    {
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) _screenshotRequested = true;
+    }
+
+    private void ApplyCursor()
+    {
+        bool want = Engine.Input.CursorVisible;
+        if (want == _cursorVisible) return;
+        _cursorVisible = want;
+        if (want) RL.Raylib.ShowCursor();
+        else RL.Raylib.HideCursor();
+    }
+
+    /// <summary>Saves what is on the back buffer now (before the frame is shown).</summary>
+    private bool Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = RL.Raylib.LoadImageFromScreen();
+        bool ok = RL.Raylib.ExportImage(img, full);
+        RL.Raylib.UnloadImage(img);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        Engine.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,58 @@
+namespace Railshot.Platform.Rendering;
+
+/// <summary>Colour adjustments of a volume: the colour filter multiplies every pixel of the view.</summary>
+[Serializable]
+public sealed class ColorAdjustments
+{
+    public bool active = true;
+
+    /// <summary>Multiplied into the picture (red, green, blue; alpha is not used).</summary>
+    public Color colorFilter = Color.white;
+
+    /// <summary>Brightness change in stops.</summary>
+    public float postExposure;
+
+    /// <summary>-100 (grey) .. 100 (vivid).</summary>
+    public float saturation;
+}
+
+/// <summary>Colour fringes that grow toward the edges of the view.</summary>
+[Serializable]
+public sealed class ChromaticAberration
+{
+    public bool active;
+
+    /// <summary>0..1.</summary>
+    public float intensity = 0.6f;
+}
+
+/// <summary>
+/// Full-screen effects over the screen cameras' picture. The first live volume of the scene is used.
+/// </summary>
+public sealed class PostProcessVolume : Behaviour, ILiveSlot
+{
+    public bool isGlobal = true;
+
+    /// <summary>0..1: how strongly the volume's effects apply.</summary>
+    public float weight = 1f;
+
+    public ColorAdjustments colorAdjustments = new();
+
+    public ChromaticAberration chromaticAberration = new();
+
+    int ILiveSlot.Slot { get; set; } = -1;
+
+    internal override void SetLive(bool live)
+    {
+        var world = RenderWorld.Current;
+        if (live) world.Volumes.Add(this);
+        else world.Volumes.RemoveOrdered(this);
+    }
+
+    /// <summary>The effect settings of a kind, like a profile lookup.</summary>
+    public bool TryGet<T>(out T effect) where T : class
+    {
+        effect = (colorAdjustments as T ?? chromaticAberration as T)!;
+        return effect is not null;
+    }
+}

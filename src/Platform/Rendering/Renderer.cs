@@ -1,0 +1,105 @@
+namespace Railshot.Platform.Rendering;
+
+/// <summary>
+/// Base of what draws in the 3D view. <see cref="sharedMaterials"/> are the settings (shared with every
+/// copy); <see cref="material"/> hands out this renderer's own copy, made on first use, so a colour
+/// change touches one renderer only.
+/// </summary>
+public abstract class Renderer : Behaviour, ILiveSlot
+{
+    /// <summary>Materials in drawing order; the first one is the surface, later ones are extra passes.</summary>
+    public Material[] sharedMaterials = Array.Empty<Material>();
+
+    private bool _ownsMaterial;
+    private bool _ownsExtras;
+
+    int ILiveSlot.Slot { get; set; } = -1;
+
+    public Material sharedMaterial
+    {
+        get => sharedMaterials is { Length: > 0 } && sharedMaterials[0] is not null ? sharedMaterials[0] : DefaultMaterials.Lit;
+        set
+        {
+            SetFirst(value);
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material (a copy of the shared one, made on first use).</summary>
+    public Material material
+    {
+        get
+        {
+            if (!_ownsMaterial || sharedMaterials is not { Length: > 0 } || sharedMaterials[0] is null)
+            {
+                var src = sharedMaterial;
+                SetFirst(new Material(src) { name = src.name + " (Instance)" });
+                _ownsMaterial = true;
+            }
+            return sharedMaterials[0];
+        }
+        set
+        {
+            SetFirst(value);
+            _ownsMaterial = true;
+        }
+    }
+
+    /// <summary>Own copies of every material (made on first use).</summary>
+    public Material[] materials
+    {
+        get
+        {
+            _ = material;
+            if (!_ownsExtras)
+            {
+                for (int i = 1; i < sharedMaterials.Length; i++)
+                    if (sharedMaterials[i] is { } m) sharedMaterials[i] = new Material(m) { name = m.name + " (Instance)" };
+                _ownsExtras = true;
+            }
+            return sharedMaterials;
+        }
+        set
+        {
+            sharedMaterials = (Material[])value.Clone();
+            _ownsMaterial = true;
+            _ownsExtras = true;
+        }
+    }
+
+    private void SetFirst(Material m)
+    {
+        // A fresh array: copies made by Instantiate hold their own arrays, but never write into the template's.
+        var arr = sharedMaterials is not { Length: > 0 } ? new Material[1] : (Material[])sharedMaterials.Clone();
+        arr[0] = m;
+        sharedMaterials = arr;
+    }
+
+    /// <summary>World-space box around what this renderer draws.</summary>
+    public abstract Bounds bounds { get; }
+
+    public bool isVisible => isActiveAndEnabled;
+
+    internal override void SetLive(bool live)
+    {
+        var world = RenderWorld.Current;
+        if (live) world.Renderers.Add(this);
+        else world.Renderers.Remove(this);
+    }
+}
+
+/// <summary>Materials every engine starts with.</summary>
+public static class DefaultMaterials
+{
+    private sealed class Set
+    {
+        public readonly Material Lit = new(ShaderKind.Lit) { name = "Default", color = new Color(0.85f, 0.85f, 0.85f) };
+        public readonly Material Sprite = new(ShaderKind.Unlit) { name = "Sprite", doubleSided = true };
+    }
+
+    private static Set S => Engine.Current.Service(static _ => new Set());
+
+    public static Material Lit => S.Lit;
+
+    public static Material Sprite => S.Sprite;
+}

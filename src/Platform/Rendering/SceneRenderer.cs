@@ -1,0 +1,328 @@
+using System.Runtime.InteropServices;
+
+namespace Railshot.Platform.Rendering;
+
+/// <summary>
+/// Walks the engine's cameras, renderers, effects and interface once a frame and hands a backend what to
+/// draw: copies of one mesh and look go out as one batch (unless batching is off). Counts draw calls.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private readonly Dictionary<BatchKey, List<InstanceData>> _batches = new();
+    private readonly List<BatchKey> _order = new();
+    private readonly List<(float Distance, int Order, BatchKey Key, InstanceData Data)> _transparent = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Billboard> _billboards = new();
+    private readonly List<LineSegment> _lines = new();
+    private readonly List<IOverlaySource> _overlaySources = new();
+    private readonly InstanceData[] _single = new InstanceData[1];
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    public OverlayDrawList Overlay { get; } = new();
+
+    /// <summary>Draw calls of the last frame: batches, sky, effects, post pass and interface runs.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int MaxDrawCalls { get; private set; }
+
+    /// <summary>Renderers left out by the view frustum in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    public static SceneRenderer Of(Engine engine) => engine.Service(static _ => new SceneRenderer());
+
+    public void Render(Engine engine, IRenderBackend backend)
+    {
+        engine.MakeCurrent();
+        var world = RenderWorld.Of(engine);
+        int w = engine.ScreenWidth, h = engine.ScreenHeight;
+        DrawCalls = 0;
+        Culled = 0;
+
+        var lighting = GatherLighting(engine, world);
+        backend.BeginFrame(w, h, lighting);
+
+        _cameras.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++)
+            if (world.Cameras[i].isActiveAndEnabled) _cameras.Add(world.Cameras[i]);
+        // Texture cameras first, then by depth; equal depths keep the order they went live in.
+        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.targetTexture is null ? 1 : 0).ThenBy(t => t.c.depth).ThenBy(t => t.i);
+        foreach (var (cam, _) in ordered) RenderCamera(engine, world, cam, backend);
+
+        var post = GatherPost(world);
+        if (post.Any) DrawCalls++;
+        DrawCalls++; // the picture goes to the screen in one pass either way
+
+        Overlay.Clear();
+        _overlaySources.Clear();
+        _overlaySources.AddRange(world.Overlays);
+        _overlaySources.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        foreach (var src in _overlaySources) src.BuildOverlay(Overlay, w, h);
+        DrawCalls += Overlay.EstimateDrawCalls();
+
+        backend.Present(post, Overlay);
+        MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
+    }
+
+    private static FrameLighting GatherLighting(Engine engine, RenderWorld world)
+    {
+        var s = SceneLighting.Of(engine);
+        var sun = s.sun;
+        if (sun is null || !sun.isActiveAndEnabled)
+        {
+            sun = null;
+            for (int i = 0; i < world.Lights.Count; i++)
+                if (world.Lights[i].type == LightType.Directional) { sun = world.Lights[i]; break; }
+        }
+        var top = s.skybox?.color ?? s.skyColor;
+        var horizon = s.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : s.skyHorizonColor;
+        var ground = s.skybox is { } sky2 && sky2.HasProperty("_GroundColor") ? sky2.GetColor("_GroundColor") : s.skyGroundColor;
+        return new FrameLighting
+        {
+            // With no light in the scene, a soft sun from above and behind the viewer keeps shapes readable.
+            LightDirection = sun is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)) : sun.transform.forward,
+            LightColor = sun is null ? new Color(1f, 0.96f, 0.9f) : sun.color * sun.intensity,
+            Ambient = s.ambientLight * s.ambientIntensity,
+            Fog = s.fog,
+            FogColor = s.fogColor,
+            FogMode = s.fogMode,
+            FogDensity = s.fogDensity,
+            FogStart = s.fogStartDistance,
+            FogEnd = s.fogEndDistance,
+            SkyTop = top,
+            SkyHorizon = horizon,
+            SkyGround = ground,
+        };
+    }
+
+    private static PostEffects GatherPost(RenderWorld world)
+    {
+        var fx = new PostEffects { ColorFilter = Color.white };
+        if (world.Volumes.Count > 0)
+        {
+            var v = world.Volumes[0];
+            float k = MathUtil.Clamp01(v.weight);
+            if (v.colorAdjustments is { active: true } ca)
+            {
+                fx.ColorFilter = Color.Lerp(Color.white, ca.colorFilter.WithAlpha(1f), k);
+                fx.Saturation = ca.saturation * k;
+                fx.Exposure = ca.postExposure * k;
+            }
+            if (v.chromaticAberration is { active: true } ab) fx.ChromaticAberration = MathUtil.Clamp01(ab.intensity) * k;
+        }
+        return fx;
+    }
+
+    private void RenderCamera(Engine engine, RenderWorld world, Camera cam, IRenderBackend backend)
+    {
+        var t = cam.transform;
+        var rect = cam.pixelRect;
+        var view = new ViewSetup
+        {
+            Target = cam.targetTexture,
+            PixelRect = rect,
+            Clear = cam.clearFlags,
+            Background = cam.backgroundColor,
+            View = cam.worldToCameraMatrix,
+            Projection = cam.Projection(rect.width / rect.height),
+            CameraPosition = t.position,
+            CameraRight = t.right,
+            CameraUp = t.up,
+            CameraForward = t.forward,
+        };
+        backend.BeginView(view);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawCalls++;
+        SetFrustum(view.View * view.Projection);
+
+        foreach (var list in _batches.Values) list.Clear();
+        _order.Clear();
+        _transparent.Clear();
+        var camPos = view.CameraPosition;
+        bool batching = world.Batching;
+        int mask = cam.cullingMask;
+
+        for (int i = 0; i < world.Renderers.Count; i++)
+        {
+            var r = world.Renderers[i];
+            var go = r.gameObject;
+            if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    CollectMesh(mr, camPos, batching);
+                    break;
+                case SpriteRenderer sr:
+                    CollectSprite(sr, camPos);
+                    break;
+            }
+        }
+
+        foreach (var key in _order)
+        {
+            var span = CollectionsMarshal.AsSpan(_batches[key]);
+            if (batching)
+            {
+                backend.DrawBatch(key, span);
+                DrawCalls++;
+            }
+            else
+            {
+                for (int i = 0; i < span.Length; i++)
+                {
+                    _single[0] = span[i];
+                    backend.DrawBatch(key, _single);
+                    DrawCalls++;
+                }
+            }
+        }
+
+        if (cam.targetTexture is null)
+        {
+            _billboards.Clear();
+            var reg = RenderRegistry.Of(engine);
+            foreach (var src in reg.Billboards)
+                if (src.IsVisible) src.CollectBillboards(_billboards);
+            if (_billboards.Count > 0)
+            {
+                backend.DrawBillboards(CollectionsMarshal.AsSpan(_billboards));
+                DrawCalls++;
+            }
+        }
+
+        // See-through surfaces last, far to near.
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+            foreach (var tr in _transparent)
+            {
+                _single[0] = tr.Data;
+                backend.DrawBatch(tr.Key, _single);
+                DrawCalls++;
+            }
+        }
+
+        if (cam.targetTexture is null)
+        {
+            _lines.Clear();
+            var reg = RenderRegistry.Of(engine);
+            foreach (var src in reg.Lines)
+                if (src.IsVisible) src.CollectLines(_lines);
+            if (_lines.Count > 0)
+            {
+                backend.DrawLines(CollectionsMarshal.AsSpan(_lines));
+                DrawCalls++;
+            }
+        }
+        backend.EndView();
+    }
+
+    private void CollectMesh(MeshRenderer r, Vector3 camPos, bool batching)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null || mesh.vertexCount == 0) return;
+        var model = r.transform.localToWorldMatrix;
+        var b = mesh.bounds;
+        var centre = Vector3.Transform(b.center, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        if (!InFrustum(centre, b.extents.Length() * scale))
+        {
+            Culled++;
+            return;
+        }
+        var mats = r.sharedMaterials;
+        int count = Math.Max(1, mats?.Length ?? 0);
+        for (int m = 0; m < count; m++)
+        {
+            var mat = mats is { Length: > 0 } ? mats[m] ?? DefaultMaterials.Lit : DefaultMaterials.Lit;
+            if (mat.shader == ShaderKind.Hidden) continue;
+            var data = new InstanceData { Model = model };
+            bool transparent;
+            if (mat.shader == ShaderKind.Outline)
+            {
+                data.Color = mat.HasProperty("_OutlineColor") ? mat.GetColor("_OutlineColor") : mat.color;
+                data.Extra = new Vector4(mat.HasProperty("_OutlineWidth") ? mat.GetFloat("_OutlineWidth") : 0.02f, 0, 0, 0);
+                transparent = false;
+            }
+            else
+            {
+                data.Color = mat.color;
+                data.Extra = new Vector4(mat.mainTextureOffset, mat.mainTextureScale.X, mat.mainTextureScale.Y);
+                transparent = mat.isTransparent;
+            }
+            var key = new BatchKey(mesh, mat.shader, mat.mainTexture, mat.doubleSided, transparent);
+            if (transparent) _transparent.Add((Vector3.DistanceSquared(centre, camPos), 0, key, data));
+            else Add(key, data);
+        }
+    }
+
+    private void CollectSprite(SpriteRenderer r, Vector3 camPos)
+    {
+        var sprite = r.sprite;
+        if (sprite is null) return;
+        var quad = PrimitiveMeshes.Get("quad")!;
+        var size = sprite.bounds;
+        // The quad is centred; move it so the sprite's pivot sits on the object.
+        var offset = new Vector3((0.5f - sprite.pivot.X) * size.X, (0.5f - sprite.pivot.Y) * size.Y, 0);
+        var local = Matrix4x4.CreateScale(size.X * (r.flipX ? -1 : 1), size.Y * (r.flipY ? -1 : 1), 1) * Matrix4x4.CreateTranslation(offset);
+        var model = local * r.transform.localToWorldMatrix;
+        var centre = model.Translation;
+        if (!InFrustum(centre, MathF.Max(size.X, size.Y) * MaxScale(r.transform.localToWorldMatrix)))
+        {
+            Culled++;
+            return;
+        }
+        var mat = r.sharedMaterials is { Length: > 0 } && r.sharedMaterials[0] is { } m ? m : DefaultMaterials.Sprite;
+        var tex = sprite.texture;
+        var sr = sprite.rect;
+        var data = new InstanceData
+        {
+            Model = model,
+            Color = r.color * mat.color,
+            Extra = new Vector4(sr.x / tex.width, sr.y / tex.height, sr.width / tex.width, sr.height / tex.height),
+        };
+        var key = new BatchKey(quad, ShaderKind.Unlit, tex, true, true);
+        _transparent.Add((Vector3.DistanceSquared(centre, camPos), r.sortingOrder, key, data));
+    }
+
+    private static float MaxScale(Matrix4x4 m)
+        => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    private void Add(BatchKey key, in InstanceData data)
+    {
+        if (!_batches.TryGetValue(key, out var list))
+        {
+            list = new List<InstanceData>();
+            _batches[key] = list;
+        }
+        if (list.Count == 0) _order.Add(key);
+        list.Add(data);
+    }
+
+    private void SetFrustum(Matrix4x4 vp)
+    {
+        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
+        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 1e-9f) _planes[i] /= len;
+        }
+    }
+
+    private bool InFrustum(Vector3 c, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+}

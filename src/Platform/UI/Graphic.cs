@@ -1,0 +1,28 @@
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Platform.UI;
+
+/// <summary>Base of what an interface draws: a colour, an alpha fades can drive, and whether it takes the pointer.</summary>
+public abstract class Graphic : Behaviour, IFadeable
+{
+    public Color color = Color.white;
+
+    /// <summary>Takes presses that land on it (and hides them from the 3D world).</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>Material whose texture is shown when there is no sprite (a camera's render texture), tinted by its colour.</summary>
+    public Material? material;
+
+    public float alpha
+    {
+        get => color.a;
+        set => color.a = MathUtil.Clamp01(value);
+    }
+
+    public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    /// <summary>Fades the alpha to <paramref name="target"/> (instantly here; tweens give a gradual fade).</summary>
+    public void CrossFadeAlpha(float target, float duration, bool ignoreTimeScale) => alpha = target;
+
+    internal abstract void Emit(OverlayDrawList list, in UILayout.Node node, Color tint);
+}

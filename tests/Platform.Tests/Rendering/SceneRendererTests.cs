@@ -1,0 +1,165 @@
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Platform.Tests.Rendering;
+
+public sealed class SceneRendererTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly CountingRenderBackend _backend = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static void MainCamera()
+    {
+        var cam = new GameObject("cam") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 2, -10);
+        cam.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer Ball(Vector3 at, Material shared)
+    {
+        var go = new GameObject("ball");
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(0.2f);
+        go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get("sphere_low");
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = shared;
+        return r;
+    }
+
+    private SceneRenderer Render()
+    {
+        var sr = SceneRenderer.Of(_host.Engine);
+        sr.Render(_host.Engine, _backend);
+        return sr;
+    }
+
+    [Fact]
+    public void A_thousand_balls_with_their_own_tints_go_out_as_one_batch_unless_batching_is_off()
+    {
+        MainCamera();
+        var grey = BuiltinAssets.MaterialNamed("grey")!;
+        for (int i = 0; i < 1000; i++)
+        {
+            var r = Ball(new Vector3(i % 40 * 0.25f - 5f, 0, 5 + i / 40 * 0.25f), grey);
+            r.material.color = new Color(0.5f + i % 3 * 0.1f, 0.5f, 0.5f);
+        }
+        var sr = Render();
+        Assert.Equal(1, _backend.Batches);
+        Assert.Equal(1000, _backend.Instances);
+        int batchedCalls = sr.DrawCalls;
+        Assert.True(batchedCalls <= 4, $"{batchedCalls} draw calls");
+
+        RenderWorld.Of(_host.Engine).Batching = false;
+        sr = Render();
+        Assert.Equal(1000, _backend.Batches);
+        Assert.Equal(batchedCalls + 999, sr.DrawCalls);
+        Assert.Equal(sr.DrawCalls, sr.MaxDrawCalls);
+    }
+
+    [Fact]
+    public void Tint_change_reaches_one_renderer_and_its_batch_entry()
+    {
+        MainCamera();
+        var shared = new Material { color = Color.white };
+        var a = Ball(new Vector3(-1, 0, 0), shared);
+        var b = Ball(new Vector3(1, 0, 0), shared);
+        a.material.color = Color.red;
+        Assert.Equal(Color.white, shared.color);
+        Assert.Same(shared, b.sharedMaterial);
+        Assert.NotSame(shared, a.sharedMaterial);
+        Assert.Same(a.material, a.material);
+
+        var copy = EngineObject.Instantiate(a.gameObject).GetComponent<MeshRenderer>()!;
+        copy.material.color = Color.green;
+        Assert.Equal(Color.red, a.material.color);
+
+        Render();
+        Assert.Equal(1, _backend.Batches);
+        Assert.Equal(3, _backend.Instances);
+    }
+
+    [Fact]
+    public void Hidden_disabled_and_out_of_view_renderers_are_not_drawn()
+    {
+        MainCamera();
+        var m = new Material();
+        Ball(new Vector3(0, 0, 0), m);
+        Ball(new Vector3(0, 0, -30), m); // behind the camera
+        Ball(new Vector3(0, 0, 2), m).enabled = false;
+        Ball(new Vector3(0, 0, 3), m).gameObject.SetActive(false);
+        var layered = Ball(new Vector3(0, 0, 4), m);
+        layered.gameObject.layer = 8;
+        Camera.main!.cullingMask = ~(1 << 8);
+        var sr = Render();
+        Assert.Equal(1, _backend.Instances);
+        Assert.Equal(1, sr.Culled);
+    }
+
+    [Fact]
+    public void See_through_and_two_material_renderers_draw_separately()
+    {
+        MainCamera();
+        var clear = new Material { color = new Color(1, 1, 1, 0.5f) };
+        Ball(Vector3.Zero, clear);
+        Ball(Vector3.One, clear);
+        var outlined = Ball(new Vector3(0, 1, 0), new Material());
+        outlined.sharedMaterials = new[] { new Material(), BuiltinAssets.MaterialNamed("outline")! };
+        Render();
+        Assert.Equal(4, _backend.Batches);
+        Assert.Equal(2, _backend.BatchLog.Count(b => b.Key.Transparent));
+        Assert.Single(_backend.BatchLog, b => b.Key.Shader == ShaderKind.Outline);
+    }
+
+    [Fact]
+    public void Post_volume_hands_over_colour_filter_and_fringes()
+    {
+        MainCamera();
+        var volume = Camera.main!.gameObject.AddComponent<PostProcessVolume>();
+        Render();
+        Assert.False(_backend.LastPost.Any);
+        volume.colorAdjustments.colorFilter = new Color(1f, 0.6754f, 0.6754f, 0.6754f);
+        volume.chromaticAberration.active = true;
+        Render();
+        Assert.Equal(0.6754f, _backend.LastPost.ColorFilter.g, 4);
+        Assert.True(_backend.LastPost.ChromaticAberration > 0);
+        Assert.Same(volume, EngineObject.FindObjectOfType<PostProcessVolume>());
+    }
+
+    [Fact]
+    public void Texture_cameras_draw_before_the_screen()
+    {
+        var order = new List<RenderTexture?>();
+        MainCamera();
+        var thumb = new GameObject("thumb").AddComponent<Camera>();
+        thumb.targetTexture = new RenderTexture(64, 64);
+        var backend = new OrderBackend(order);
+        SceneRenderer.Of(_host.Engine).Render(_host.Engine, backend);
+        Assert.Equal(new RenderTexture?[] { thumb.targetTexture, null }, order);
+    }
+
+    private sealed class OrderBackend(List<RenderTexture?> order) : IRenderBackend
+    {
+        public void BeginFrame(int width, int height, in FrameLighting lighting) { }
+        public void BeginView(in ViewSetup view) => order.Add(view.Target);
+        public void DrawBatch(in BatchKey key, ReadOnlySpan<InstanceData> instances) { }
+        public void DrawBillboards(ReadOnlySpan<Billboard> items) { }
+        public void DrawLines(ReadOnlySpan<LineSegment> lines) { }
+        public void EndView() { }
+        public void Present(in PostEffects post, OverlayDrawList overlay) { }
+    }
+
+    [Fact]
+    public void Scene_data_names_resolve_to_built_in_assets()
+    {
+        var assets = Assets.Of(_host.Engine);
+        Assert.Same(PrimitiveMeshes.Get("capsule"), assets.Get<Mesh>("capsule"));
+        Assert.Equal(BuiltinAssets.Colors["red"], assets.Get<Material>("red")!.color);
+        Assert.Equal(ShaderKind.Unlit, assets.Get<Material>("unlit_#FF8800")!.shader);
+        Assert.Equal("GREAT!", assets.Get<Sprite>("praise_great")!.label);
+        Assert.NotNull(assets.Get<Texture>("coin"));
+        Assert.NotNull(assets.Get<Railshot.Platform.Audio.AudioClip>("shot"));
+        Assert.Null(assets.Get<Mesh>("teapot"));
+        Assert.Contains("star_empty", assets.NamesOf(typeof(Sprite)));
+    }
+}
