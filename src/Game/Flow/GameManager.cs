@@ -1,9 +1,71 @@
+using Railshot.Game.Enemies;
+using Railshot.Platform.Animation;
+using Railshot.Platform.Audio;
+using Railshot.Platform.CameraRig;
+using Railshot.Platform.Particles;
+using Railshot.Platform.Rendering;
+
 namespace Railshot.Game.Flow;
 
 /// <summary>Runs one level: the five stages, the win and lose sequences, and the moves between levels.</summary>
 public sealed partial class GameManager : Behaviour
 {
     private static readonly PerEngine<bool> _onLoading = new();
+
+    public GameObject[] levelEnemies = Array.Empty<GameObject>();
+    public Animator[] guns = Array.Empty<Animator>();
+    public int enemiesKilled;
+    public int enemiesCount;
+    public int level;
+    public VirtualCamera? virtualCamera;
+    public TargetGroup? groupTargets;
+    public AudioSource? Audiox;
+    public Progress? progress;
+    public float[] pathLocation = Array.Empty<float>();
+    public float cartSpeed;
+    public Transform[] lookHere = Array.Empty<Transform>();
+    public bool win;
+    public bool isMoving;
+    public string loadedscene = "";
+    public ParticleSystem[] confetti = Array.Empty<ParticleSystem>();
+    public int currentLevelx;
+    public Animator? anim;
+    public AudioClip? enemyExplosionSFX;
+    public AudioClip[] TfrtitSFX = Array.Empty<AudioClip>();
+    public LevelManager? _levelManager;
+    public UIManager? _UiManager;
+    public bool waiter;
+    public Enemy[] groupTargets1 = Array.Empty<Enemy>();
+    public Enemy[] groupTargets2 = Array.Empty<Enemy>();
+    public Enemy[] groupTargets3 = Array.Empty<Enemy>();
+    public Hostage? hostageG1;
+    public Hostage? hostageG2;
+    public Hostage? hostageG3;
+    public bool Hostages;
+    public int enemyCount1x;
+    public int enemyCount2x;
+    public int enemyCount3x;
+    public int hc1;
+    public int hc2;
+    public int hc3;
+    public bool finish;
+    public bool levelFinish;
+    public int currentProgress = 1;
+    public bool canPlay;
+    public bool added1;
+    public bool added2;
+    public bool added3;
+    public bool called;
+    public bool called1;
+    public bool called2;
+    public bool isDead;
+    public float g = 1f;
+    public float b = 1f;
+    public float a = 1f;
+    public float y;
+    public float finalScore;
+    public bool sent;
+    public Platform.Core.AsyncOperation? asyncOperation;
 
     /// <summary>A level change is under way; cleared by the next scene's interface. Survives scene loads.</summary>
     public static bool OnLoading
@@ -12,8 +74,90 @@ public sealed partial class GameManager : Behaviour
         set => _onLoading.Value = value;
     }
 
-    public GameObject[] levelEnemies = Array.Empty<GameObject>();
-    public int enemiesKilled;
-    public int enemiesCount;
-    public int level;
+    /// <summary>The death view's tint moves toward this on green, blue and alpha.</summary>
+    private const float DeathTint = 0.6754f;
+
+    // The final step starts the loss sequence once per level, however long the score stays at 8.
+    private bool _loseUiStarted;
+
+    protected override void Awake()
+    {
+        LevelKeys.CreateFlowDefaults(Engine.Current.Prefs);
+        Application.targetFrameRate = 60;
+        _UiManager = GameObject.FindWithTag("UIManager")?.GetComponent<UIManager>();
+        progress = GetComponent<Progress>();
+        // The enemies' player is the camera tagged "MainCamera"; an enemy not yet created has not looked it up.
+        var firstEnemy = FindObjectOfType<Enemy>(includeInactive: true);
+        var player = firstEnemy?.player ?? (firstEnemy != null ? GameObject.FindWithTag("MainCamera")?.transform : null);
+        if (player != null) guns = player.GetComponentsInChildren<Animator>(includeInactive: true);
+        if (virtualCamera != null) Audiox = virtualCamera.GetComponent<AudioSource>();
+    }
+
+    protected override void Start()
+    {
+        Prefs.SetInt(SaveKeys.Headshot, 0);
+        RunStats.Current.LevelStarted();
+        groupTargets1 = EnemiesOfGroup(0);
+        groupTargets2 = EnemiesOfGroup(1);
+        groupTargets3 = EnemiesOfGroup(2);
+        enemiesCount = GroupChildCount(level);
+        if (Dolly is { } dolly)
+        {
+            dolly.PathPosition = 0f;
+            y = dolly.PathOffset.Y - 5f;
+        }
+        enemyCount1x = groupTargets1.Length;
+        enemyCount2x = groupTargets2.Length;
+        enemyCount3x = groupTargets3.Length;
+        Time.timeScale = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (!finish && !isDead && virtualCamera != null && groupTargets != null) virtualCamera.LookAt = groupTargets.transform;
+        if (isDead) DeathView();
+        StageStep();
+    }
+
+    private TrackedDolly? Dolly => virtualCamera?.Dolly;
+
+    private Enemy[] EnemiesOfGroup(int i)
+        => i < levelEnemies.Length && levelEnemies[i] != null ? levelEnemies[i].GetComponentsInChildren<Enemy>(includeInactive: true) : Array.Empty<Enemy>();
+
+    private int GroupChildCount(int i)
+        => i >= 0 && i < levelEnemies.Length && levelEnemies[i] != null ? levelEnemies[i].transform.childCount : 0;
+
+    private void DeathView()
+    {
+        var volume = FindObjectOfType<PostProcessVolume>();
+        if (virtualCamera != null) virtualCamera.Lens.Dutch = 40f;
+        g += 0.05f * (DeathTint - g);
+        b += 0.05f * (DeathTint - b);
+        a += 0.05f * (DeathTint - a);
+        if (volume != null) volume.colorAdjustments.colorFilter = new Color(1f, g, b, a);
+        if (Dolly is { } dolly)
+        {
+            var offset = dolly.PathOffset;
+            offset.Y += 0.05f * (y - offset.Y);
+            dolly.PathOffset = offset;
+        }
+        var gun = FindObjectOfType<Weapons.Gun>();
+        var body = gun?.GetComponent<Rigidbody>();
+        if (body != null) body.isKinematic = false;
+    }
+
+    /// <summary>Moves the dolly toward <paramref name="pathPosition"/> by <paramref name="dollySpeedx"/> a frame.</summary>
+    public void DollyMove(float pathPosition, float dollySpeedx, int enemyLevel, int waypoint)
+    {
+        if (Dolly is not { } dolly) return;
+        if (pathPosition > dolly.PathPosition)
+        {
+            dolly.PathPosition += dollySpeedx;
+            isMoving = true;
+        }
+        else
+        {
+            isMoving = false;
+        }
+    }
 }

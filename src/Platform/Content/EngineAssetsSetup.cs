@@ -5,6 +5,7 @@ internal sealed class EngineAssetsSetup : IContentSetup
 {
     public void Setup(Engine engine)
     {
+        Rendering.BuiltinAssets.Register(engine);
         Animation.MotionAssets.Install(engine);
     }
 }

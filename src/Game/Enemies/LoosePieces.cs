@@ -1,0 +1,65 @@
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Game.Enemies;
+
+/// <summary>Turning parts of a figure into loose grey pieces that fall and vanish.</summary>
+public static class LoosePieces
+{
+    public const float Lifetime = 1.7f;
+
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>A small outward kick so a burst reads as a burst before gravity takes over.</summary>
+    public const float BurstKick = 1.5f;
+
+    /// <summary>Bursts every live transform of the list: each becomes a grey body that falls and goes after 1.7 s.</summary>
+    public static void Burst(Transform[] pieces)
+    {
+        if (pieces.Length == 0) return;
+        var centre = Vector3.Zero;
+        int n = 0;
+        foreach (var t in pieces)
+            if (t != null) { centre += t.position; n++; }
+        if (n == 0) return;
+        centre /= n;
+        foreach (var t in pieces)
+        {
+            if (t == null) continue;
+            var body = t.GetComponent<Rigidbody>() ?? t.gameObject.AddComponent<Rigidbody>();
+            var sphere = t.GetComponent<SphereCollider>();
+            if (sphere != null) sphere.enabled = true;
+            var r = t.GetComponent<MeshRenderer>();
+            if (r != null) r.enabled = true;
+            EngineObject.Destroy(t.gameObject, Lifetime);
+            t.SetParent(null, true);
+            body.isKinematic = false;
+            body.useGravity = true;
+            if (r != null) r.material.color = Grey;
+            var outward = MathUtil.Normalized(t.position - centre + Random.insideUnitSphere * 0.3f);
+            body.AddForce((outward + Vector3.UnitY * 0.5f) * BurstKick, ForceMode.VelocityChange);
+        }
+    }
+
+    /// <summary>
+    /// Drops one loose object (a faller, a mask, a ball piece): detached, solid, grey, gone after 1.7 s.
+    /// Fallers and ball pieces get a body if they have none (<paramref name="addBody"/>); masks fall only if they have one.
+    /// </summary>
+    public static void Drop(GameObject? go, bool addBody)
+    {
+        if (go == null) return;
+        if (addBody && go.GetComponent<Rigidbody>() == null) go.AddComponent<Rigidbody>();
+        EngineObject.Destroy(go, Lifetime);
+        go.transform.SetParent(null, true);
+        var r = go.GetComponent<MeshRenderer>();
+        if (r != null) r.enabled = true;
+        var c = go.GetComponent<Collider>();
+        if (c != null) c.enabled = true;
+        var body = go.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.isKinematic = false;
+            body.useGravity = true;
+        }
+        if (r != null) r.material.color = Grey;
+    }
+}

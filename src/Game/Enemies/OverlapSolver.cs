@@ -1,0 +1,26 @@
+namespace Railshot.Game.Enemies;
+
+/// <summary>An exploding piece of a body part: itself and its small balls, burst together.</summary>
+public sealed class OverlapSolver : Behaviour
+{
+    public Transform[] ballersx = Array.Empty<Transform>();
+
+    protected override void Start()
+    {
+        var list = new List<Transform>();
+        Collect(transform, list);
+        ballersx = list.ToArray();
+    }
+
+    private static void Collect(Transform t, List<Transform> into)
+    {
+        into.Add(t);
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.activeSelf) Collect(c, into);
+        }
+    }
+
+    public void Exploder() => LoosePieces.Burst(ballersx);
+}

@@ -1,0 +1,45 @@
+using Railshot.Game.Enemies;
+using Railshot.Game.Flow;
+using Railshot.Platform.Audio;
+using Railshot.Platform.Particles;
+using Railshot.Platform.Services;
+
+namespace Railshot.Game.Weapons;
+
+/// <summary>The minigun's particle stream: each particle that strikes a body part takes a little health.</summary>
+public sealed class MinigunBullets : Behaviour
+{
+    public float damage = 0.1f;
+    public AudioClip? hitSFX;
+    public GameObject? hitVFX;
+    public UIManager? _uiManager;
+    public Gun? gun;
+    public AudioSource? Audiox;
+    public bool soundPlayed;
+
+    protected override void Awake()
+    {
+        _uiManager = GameObject.FindWithTag("UIManager")?.GetComponent<UIManager>();
+        Audiox = GetComponent<AudioSource>();
+    }
+
+    protected override void OnParticleCollision(GameObject other)
+    {
+        var split = other.GetComponent<MeshSplit>();
+        if (Audiox != null && other.CompareTag("Head") && other.GetComponent<ExplosionBarrel>() == null && split != null)
+        {
+            if (hitVFX != null) Instantiate(hitVFX, other.transform.position, Quaternion.Identity);
+            if (hitSFX != null) Audiox.PlayOneShot(hitSFX, 0.2f);
+            split.health -= damage;
+            if (_uiManager != null && !_uiManager.isEffectFull) _uiManager.rewardsCharger += 1f;
+            Haptics.Selection();
+            soundPlayed = true;
+        }
+        else
+        {
+            other.GetComponent<Bomb>()?.Exploder();
+        }
+        other.GetComponent<ExplosionBarrel>()?.Explder();
+        other.GetComponent<Buttoner>()?.Buttonxxx();
+    }
+}

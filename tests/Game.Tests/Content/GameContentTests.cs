@@ -1,0 +1,63 @@
+using Railshot.Platform.Content;
+
+namespace Railshot.Game.Tests.Content;
+
+/// <summary>The real content folder: every scene and prefab binds to the game's components and passes its checks.</summary>
+public sealed class GameContentTests : IDisposable
+{
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "railshot-validate-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);
+    }
+
+    private static (int Code, string[] Lines) Run(IContentSource source)
+    {
+        var output = new StringWriter();
+        int code = ContentValidator.Run(source, output, null);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>A copy of the game's content folder, to break without touching the real one.</summary>
+    private string CopyOfContent()
+    {
+        var source = ContentRoot.Find() ?? throw new DirectoryNotFoundException("the content folder");
+        var target = Path.Combine(_temp, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return target;
+    }
+
+    [Fact]
+    public void The_game_content_passes_and_a_broken_copy_fails_with_the_right_lines()
+    {
+        var content = CopyOfContent();
+        var (code, lines) = Run(new FolderContent(content));
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Equal(0, code);
+        Assert.StartsWith("validate: 12 scenes and ", Assert.Single(lines));
+
+        var level = Path.Combine(content, "scenes", "3.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace(
+            "\"name\": \"Ground\",", "\"name\": \"Ground\", \"components\": [ { \"type\": \"Rigidbody\", \"mass\": \"heavy\" } ],"));
+        File.Delete(Path.Combine(content, "scenes", "7.json"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Stray.json"), """{ "objects": [] }""");
+
+        (code, lines) = Run(new FolderContent(content));
+        Assert.Equal(1, code);
+        Assert.Equal(
+            new[]
+            {
+                "content/scenes/Stray.json: -: -: scene 'Stray' is not listed in build.json (add it to \"scenes\" or \"playground\"), so it can never load",
+                "content/scenes/3.json: Ground: Rigidbody.mass: expected a number, got the string \"heavy\"",
+                "content/scenes/7.json: -: -: scene '7' has no file",
+            },
+            lines);
+    }
+
+}
