@@ -41,6 +41,13 @@ public sealed class Image : Graphic
 
     public Type type = Type.Simple;
 
+    /// <summary>The same as <see cref="type"/>; scene files use this name ("type" names the component there).</summary>
+    public Type imageType
+    {
+        get => type;
+        set => type = value;
+    }
+
     public FillMethod fillMethod = FillMethod.Radial360;
 
     /// <summary>0..1.</summary>

@@ -1,0 +1,426 @@
+#!/usr/bin/env python3
+"""Writes level scene "1" and the small prefabs it uses (bullet, bomb, emote, hostage).
+
+Levels are plain scene files; this script is how level 1 was laid out, kept so the layout can be
+tuned and written again. Run from the repository root: python3 tools/gen_level.py
+"""
+import json, math, os, random
+
+random.seed(11)
+ROOT = os.path.join(os.path.dirname(__file__), "..", "content")
+
+
+def r(v):
+    return [round(x, 3) for x in v]
+
+
+def mesh(shape, color, enabled=True):
+    c = [{"type": "MeshFilter", "sharedMesh": shape}, {"type": "MeshRenderer", "sharedMaterials": [color]}]
+    if not enabled:
+        c[1]["enabled"] = False
+    return c
+
+
+def obj(name, pos=(0, 0, 0), comps=None, children=None, **kw):
+    o = {"name": name, "position": r(pos)}
+    o.update(kw)
+    if comps:
+        o["components"] = comps
+    if children:
+        o["children"] = children
+    return o
+
+
+def box(name, pos, scale, color, collider=True, **kw):
+    comps = mesh("cube", color) + ([{"type": "BoxCollider"}] if collider else [])
+    return obj(name, pos, comps, scale=r(scale), **kw)
+
+
+def write(rel, data):
+    path = os.path.join(ROOT, rel)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
+    print("wrote", rel)
+
+
+# ---- prefabs ---------------------------------------------------------------------------------
+
+def hidden_ball(name, pos, color, size=0.09, tag=None):
+    o = obj(name, pos, mesh("sphere_low", color, enabled=False) + [{"type": "SphereCollider", "enabled": False}], scale=size)
+    if tag:
+        o["tag"] = tag
+    return o
+
+
+write("prefabs/bullet.json", obj("Bullet", tag="Bullet", scale=0.22, comps=mesh("sphere_low", "unlit_yellow") + [
+    {"type": "Rigidbody", "useGravity": False, "mass": 1, "collisionDetectionMode": "ContinuousDynamic"},
+    {"type": "SphereCollider"},
+    {"type": "AudioSource", "playOnAwake": False},
+    {"type": "Bullets", "damage": 1, "hitSFX": "hit", "destroyIn": 1.3, "canVFX": True, "hitVFX": {"ref": "hitfx"}}],
+    children=[{"id": "hitfx", "name": "HitFX", "components": [{"type": "ParticleSystem", "settings": "hit sparks", "playOnAwake": False}]}]))
+
+write("prefabs/bigbullet.json", obj("BigBullet", tag="Bullet", scale=0.4, comps=mesh("sphere_low", "unlit_orange") + [
+    {"type": "Rigidbody", "useGravity": False, "mass": 1, "collisionDetectionMode": "ContinuousDynamic"},
+    {"type": "SphereCollider"},
+    {"type": "AudioSource", "playOnAwake": False},
+    {"type": "Bullets", "damage": 2, "hitSFX": "burst", "destroyIn": 1.5, "canVFX": True, "hitVFX": {"ref": "hitfx"}}],
+    children=[{"id": "hitfx", "name": "HitFX", "components": [{"type": "ParticleSystem", "settings": "explosion", "playOnAwake": False}]}]))
+
+write("prefabs/bomb.json", obj("Bomb", scale=0.5, comps=mesh("sphere", "black") + [
+    {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+    {"type": "SphereCollider"},
+    {"type": "SphereCollider", "isTrigger": True, "radius": 0.7},
+    {"type": "Bomb"}],
+    children=[box("Fuse", (0, 0.55, 0), (0.12, 0.25, 0.12), "brown", collider=False)] +
+             [hidden_ball(f"Shard{i}", (0.25 * math.cos(i), 0.25 * math.sin(i * 1.7), 0.25 * math.sin(i)), "darkgrey", 0.3) for i in range(8)]))
+
+write("prefabs/emote.json", obj("Emote", comps=[{"type": "Emoter",
+    "texts": ["praise_ouch", "praise_bonk", "praise_boom", "praise_pow"], "emotes": ["heart", "star", "cross"],
+    "textwin": {"ref": "word"}, "emote": {"ref": "face"}}],
+    children=[
+        {"id": "word", "name": "Word", "position": [0, 0.45, 0], "scale": 0.9, "components": [
+            {"type": "SpriteRenderer"},
+            {"type": "TweenAnimation", "tweens": [{"id": "pop", "kind": "Scale", "endValue": [0.1, 0.1, 0.1], "duration": 0.25, "backwards": True, "ease": "OutBack", "autoPlay": False}]}]},
+        {"id": "face", "name": "Face", "scale": 0.5, "components": [
+            {"type": "SpriteRenderer"},
+            {"type": "TweenAnimation", "tweens": [{"id": "pop", "kind": "Scale", "endValue": [0.1, 0.1, 0.1], "duration": 0.3, "backwards": True, "ease": "OutBack", "autoPlay": False}]}]}]))
+
+write("prefabs/hostage.json", obj("Hostage", tag="Hostage", comps=[
+    {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+    {"type": "CapsuleCollider", "isTrigger": True, "radius": 0.45, "height": 2, "center": [0, 1, 0]},
+    {"type": "Hostage"}],
+    children=[
+        obj("Body", (0, 1.05, 0), mesh("capsule", "white"), scale=[0.45, 0.45, 0.3]),
+        obj("Head", (0, 1.75, 0), mesh("sphere", "skin"), scale=0.34),
+        obj("Hands", (0, 1.4, -0.2), mesh("cube", "brown"), scale=[0.5, 0.1, 0.1]),
+        obj("Help", (0, 2.4, 0), [{"type": "SpriteRenderer", "sprite": "praise_help"}], scale=0.9)]))
+
+# ---- level 1 ---------------------------------------------------------------------------------
+
+TRACK = [(0, 1.7, 0), (0, 1.7, 18), (0, 1.7, 36), (-1, 1.9, 46), (1, 2.0, 54), (0, 1.9, 60), (0, 1.8, 66),
+         (0, 1.9, 72), (0, 2.0, 77), (0, 2.2, 82), (0, 7.0, 96)]
+PATH_LOCATION = [0, 1, 2, 6]
+CART_SPEED = 0.015
+RUNGS = [0, 0.2, 0.4, 0.5, 0.6, 0.8, 0.9, 1.0]
+TARGET_COLORS = ["red", "orange", "yellow", "green", "cyan", "blue", "purple"]
+
+
+def climb(t):
+    a, b = TRACK[9], TRACK[10]
+    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
+
+
+def enemy(eid, stage, pos, yaw=180, extra=None, scale=None, group="group0"):
+    inst = {"prefab": "enemy", "id": eid, "parent": group, "name": f"Enemy{eid[1:]}", "position": r(pos), "rotation": [0, yaw, 0],
+            "set": {"Enemy": dict({"stage": stage}, **(extra or {}))}}
+    if scale:
+        inst["scale"] = scale
+    return inst
+
+
+def tree(x, z):
+    h = random.uniform(2.2, 3.4)
+    return obj("Tree", (x, 0, z), children=[
+        obj("Trunk", (0, h / 2, 0), mesh("cylinder", "brown"), scale=[0.35, h / 2, 0.35]),
+        obj("Leaves", (0, h + 0.6, 0), mesh("sphere_low", random.choice(["green", "grass", "#4fa84f"])), scale=random.uniform(1.8, 2.6))])
+
+
+def house(x, z, color):
+    w = random.uniform(3.5, 5)
+    return obj("House", (x, 0, z), children=[
+        box("Walls", (0, 1.5, 0), (w, 3, w * 0.8), color, collider=False),
+        obj("Roof", (0, 3.4, 0), mesh("cube", "red"), rotation=[0, 0, 45], scale=r((w * 0.72, w * 0.72, w * 0.82))),
+        box("Door", (0, 0.8, -w * 0.41), (0.8, 1.6, 0.05), "brown", collider=False)])
+
+
+def ui(name, anchor, pos, size, comps=None, children=None, active=True, anchor_max=None, id=None, pivot=None):
+    rt = {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor),
+          "anchoredPosition": list(pos), "sizeDelta": list(size)}
+    if pivot:
+        rt["pivot"] = list(pivot)
+    o = {"name": name, "components": [rt] + (comps or [])}
+    if id:
+        o["id"] = id
+    if not active:
+        o["active"] = False
+    if children:
+        o["children"] = children
+    return o
+
+
+def text(value, size=60, color="#ffffff", outline=3, align="MiddleCenter"):
+    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align, "outlineWidth": outline}
+
+
+def image(sprite=None, color="#ffffff", **kw):
+    c = {"type": "Image", "color": color}
+    if sprite:
+        c["sprite"] = sprite
+    c.update(kw)
+    return c
+
+
+def pop(id="pop", duration=0.35, autoplay=False):
+    return {"type": "TweenAnimation", "tweens": [{"id": id, "kind": "Scale", "endValue": [0.2, 0.2, 0.2], "duration": duration,
+                                                  "backwards": True, "ease": "OutBack", "autoPlay": autoplay}]}
+
+
+def button(label, calls, color="#3ecf6e", size=70):
+    return [image("rounded", color), {"type": "Button", "onClick": calls}], [ui("Label", (0.5, 0.5), (0, 0), (0, 0), [text(label, size)], anchor_max=(0.5, 0.5))]
+
+
+def full(name, comps=None, children=None, active=True, id=None):
+    return ui(name, (0, 0), (0, 0), (0, 0), comps, children, active, anchor_max=(1, 1), id=id)
+
+
+def canvas():
+    stops = []
+    for k in range(1, 6):
+        x = -360 + 180 * (k - 1)
+        stops.append(ui(f"Stop{k}", (0.5, 0.66), (x, 0), (110, 110),
+                        [image("path_stop_lit"), {"type": "Animator", "runtimeAnimatorController": "levelpath"}],
+                        [ui("Number", (0.5, 0.5), (0, 0), (110, 110), [text("1", 48, outline=2)], id=f"stopnum{k}")], id=f"stop{k}"))
+    start_btn_comps, start_btn_children = button("TAP TO PLAY", [
+        {"target": "ui", "component": "UIManager", "method": "StartPlaying"},
+        {"target": "startscreen", "component": "ActiveToggle", "method": "Hide"}], size=80)
+    restart_comps, restart_children = button("RESTART", [{"target": "ui", "component": "UIManager", "method": "RestartLevel"}], "#f0a030")
+    next_comps, next_children = button("NEXT", [{"target": "ui", "component": "UIManager", "method": "Nexter"}])
+    cont_comps, cont_children = button("CONTINUE", [{"target": "level", "component": "GameManager", "method": "NextLevel"}])
+    tuto_comps = [image(None, "#000000a0"), {"type": "Button", "onClick": [
+        {"target": "ui", "component": "UIManager", "method": "TimeScaller"},
+        {"target": "tuto", "component": "ActiveToggle", "method": "Hide"}]}, {"type": "ActiveToggle"}]
+    return {"id": "ui", "name": "UI", "tag": "UIManager", "components": [
+        {"type": "Canvas"},
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+        {"type": "UIManager",
+         "slider": "pathslider", "youWin": "youwin", "youLose": "youlose", "Next": "next", "restart": "restart",
+         "finalWin": ["praise_nice", "praise_great", "praise_awesome", "praise_perfect", "praise_wow"],
+         "finalWinx": "finalwin", "currentLevel": "levelnum", "winUI": "result", "Star1": "star1", "Star2": "star2", "Star3": "star3",
+         "endButtons": "endbuttons", "headshotScore": "hsscore",
+         "level1Progress": "stopnum1", "level2Progress": "stopnum2", "level3Progress": "stopnum3", "level4Progress": "stopnum4", "level5Progress": "stopnum5",
+         "level1": "stop1", "level2": "stop2", "level3": "stop3", "level4": "stop4", "level5": "stop5",
+         "rewardsButton": "reward", "rewardTuto": "tuto", "ammotext": "ammotext", "ammoback": "ammoback",
+         "headshotx": "headshot", "headshotnum": "hsnum"}],
+        "children": [
+            ui("Progress", (0.5, 1), (0, -120), (640, 34), [image("rounded", "#00000070"), {"type": "Slider", "fillRect": "progressfill"}], [
+                ui("Fill", (0, 0), (0, 0), (0, 0), [image("rounded", "#ffd23f")], anchor_max=(1, 1), id="progressfill"),
+                ui("Current", (0, 0.5), (-60, 0), (90, 90), [image("circle", "#ffd23f")], [ui("N", (0.5, 0.5), (0, 0), (90, 90), [text("1", 46, "#303030", 0)], id="curlevel")]),
+                ui("Upcoming", (1, 0.5), (60, 0), (90, 90), [image("circle", "#ffffff")], [ui("N", (0.5, 0.5), (0, 0), (90, 90), [text("2", 46, "#303030", 0)], id="nextlevel")])],
+               id="progressbar"),
+            ui("Headshots", (0, 1), (150, -250), (220, 90), [image("rounded", "#00000060")], [
+                ui("Icon", (0, 0.5), (45, 0), (70, 70), [image("praise_headshot")]),
+                ui("Count", (0.5, 0.5), (30, 0), (120, 90), [text("0", 56)], id="hsnum")]),
+            ui("Reward", (1, 0), (-160, 330), (210, 210), [image("circle", "#ff5a5a", imageType="Filled", fillMethod="Radial360", fillAmount=0),
+                                                         {"type": "Button", "interactable": False, "onClick": [{"target": "ui", "component": "UIManager", "method": "EffectsOn"}]}],
+               [ui("Label", (0.5, 0.5), (0, 0), (210, 210), [text("ROCKET", 40)])], id="reward"),
+            ui("AmmoBack", (0.5, 0), (0, 230), (320, 130), [image("rounded", "#00000090")], active=False, id="ammoback"),
+            ui("Ammo", (0.5, 0), (0, 230), (320, 130), [text("10", 90)], active=False, id="ammotext"),
+            ui("Headshot", (0.5, 0.72), (0, 0), (640, 200), [image("praise_headshot", preserveAspect=True), pop()], active=False, id="headshot"),
+            ui("FinalWin", (0.5, 0.74), (0, 0), (620, 190), [image("praise_nice", preserveAspect=True), pop()], active=False, id="finalwin"),
+            ui("YouWin", (0.5, 0.6), (0, 0), (800, 220), [text("STAGE CLEAR!", 110, "#ffe14d", 6)], active=False, id="youwin"),
+            ui("YouLose", (0.5, 0.6), (0, 0), (800, 220), [text("YOU LOST", 120, "#ff4d4d", 6)], active=False, id="youlose"),
+            ui("Restart", (0.5, 0.4), (0, 0), (520, 170), restart_comps, restart_children, active=False, id="restart"),
+            ui("Next", (0.5, 0.3), (0, 0), (520, 170), next_comps, next_children, active=False, id="next"),
+            full("StartScreen", [{"type": "ActiveToggle"}], [
+                ui("Title", (0.5, 0.8), (0, 0), (900, 200), [text("LEVEL", 90, "#ffffff", 5)]),
+                ui("LevelNumber", (0.5, 0.8), (0, -130), (400, 140), [text("1", 110, "#ffe14d", 6)], id="levelnum"),
+                ui("PathSlider", (0.5, 0.66), (0, 0), (760, 24), [image("rounded", "#00000060"), {"type": "Slider", "fillRect": "pathfill"}],
+                   [ui("Fill", (0, 0), (0, 0), (0, 0), [image("rounded", "#ffd23f")], anchor_max=(1, 1), id="pathfill")], id="pathslider")] + stops + [
+                ui("StartButton", (0.5, 0.22), (0, 0), (640, 190), start_btn_comps, start_btn_children),
+                ui("Hint", (0.5, 0.12), (0, 0), (900, 100), [text("Tap where you want to shoot", 44, "#ffffffd0", 2)])], id="startscreen"),
+            full("Result", [image(None, "#000000a0")], [
+                ui("Panel", (0.5, 0.55), (0, 0), (860, 900), [image("rounded", "#2b3350f0")]),
+                ui("Title", (0.5, 0.55), (0, 330), (800, 140), [text("LEVEL COMPLETE", 84, "#ffe14d", 4)]),
+                ui("Slot1", (0.5, 0.55), (-230, 140), (200, 200), [image("star_empty")]),
+                ui("Slot2", (0.5, 0.55), (0, 180), (220, 220), [image("star_empty")]),
+                ui("Slot3", (0.5, 0.55), (230, 140), (200, 200), [image("star_empty")]),
+                ui("Star1", (0.5, 0.55), (-230, 140), (200, 200), [image("star"), pop()], active=False, id="star1"),
+                ui("Star2", (0.5, 0.55), (0, 180), (220, 220), [image("star"), pop()], active=False, id="star2"),
+                ui("Star3", (0.5, 0.55), (230, 140), (200, 200), [image("star"), pop()], active=False, id="star3"),
+                ui("HeadshotLabel", (0.5, 0.55), (0, -40), (700, 90), [text("HEADSHOTS", 56)]),
+                ui("HeadshotScore", (0.5, 0.55), (0, -140), (400, 120), [text("0", 96, "#ffe14d", 4)], id="hsscore"),
+                ui("EndButtons", (0.5, 0.55), (0, -330), (560, 180), [], [ui("Continue", (0.5, 0.5), (0, 0), (560, 170), cont_comps, cont_children)], active=False, id="endbuttons")],
+                 active=False, id="result"),
+            full("RewardTuto", tuto_comps, [
+                ui("Hand", (1, 0), (-230, 520), (200, 200), [image("hand")]),
+                ui("Words", (0.5, 0.5), (0, 100), (900, 300), [text("Meter full!\nTap the ROCKET button", 70, "#ffffff", 4)])], active=False, id="tuto")]}
+
+
+def weapon(name, color, projectile, active=False, idx=0):
+    muzzle = lambda side: {"id": f"{name}_{side}_muzzle", "name": "Muzzle", "position": [0, 0.02, 0.32]}
+    hands = []
+    for side, x in (("Left", -0.32), ("Right", 0.32)):
+        hands.append(obj(f"{side}Hand", (x, -0.32, 0.75), children=[
+            box("Barrel", (0, 0.04, 0.12), (0.1, 0.1, 0.42), color, collider=False),
+            box("Grip", (0, -0.08, -0.02), (0.08, 0.18, 0.1), "darkgrey", collider=False),
+            box("Sleeve", (0, -0.12, -0.25), (0.16, 0.16, 0.34), "#3b4a6b", collider=False),
+            muzzle(side)], id=f"{name}_{side}"))
+    return {"id": name.lower(), "name": name, "active": active, "components": [
+        {"type": "Gun", "Hand": "aimpoint", "mainCamera": "cam", "virtualCamera": "vcam", "shootFX": {"ref": f"{name}_fx"}, "shootSFX": "shot",
+         "leftHandShootPoint": f"{name}_Left_muzzle", "rightHandShootPoint": f"{name}_Right_muzzle", "shootPoint": f"{name}_Left_muzzle",
+         "projectile": {"prefab": projectile}, "rangeSpeed": 30},
+        {"type": "Animator", "runtimeAnimatorController": "gun"},
+        {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+        {"type": "BoxCollider", "isTrigger": True, "size": [3.2, 3.6, 2.6], "center": [0, -0.9, 1.2]},
+        {"type": "AudioSource", "playOnAwake": False}],
+        "children": [obj("Model", children=[obj("Rig", children=[obj("Hands", children=hands)])]),
+                     {"id": f"{name}_fx", "name": "MuzzleFlash", "position": [0, -0.28, 1.1],
+                      "components": [{"type": "ParticleSystem", "settings": "muzzle flash", "playOnAwake": False}]}]}
+
+
+def target_round(k):
+    t_prev = RUNGS[k - 1]
+    cam = climb(t_prev)
+    x = 1.3 if k % 2 else -1.3
+    bz = cam[2] + 6.0
+    by = cam[1] + 0.2
+    ground_y = by - 1.6
+    color = TARGET_COLORS[k - 1]
+    pieces = [hidden_ball(f"Piece{i}", (0.25 * math.cos(i * 1.1), 0.25 * math.sin(i * 2.3), 0.2 * math.sin(i * 0.7)), color, 0.3) for i in range(7)]
+    heads = obj("Heads", children=[
+        obj("Cap", (0, 0.55, 0), mesh("cylinder", "blue"), scale=[0.5, 0.12, 0.5]),
+        obj("Ears", (0, 0.4, 0), children=[obj("L", (-0.35, 0, 0), mesh("sphere_low", color), scale=0.3), obj("R", (0.35, 0, 0), mesh("sphere_low", color), scale=0.3)]),
+        obj("Horn", (0, 0.6, 0), mesh("cube", "gold"), rotation=[45, 0, 45], scale=0.25)])
+    ball = {"id": f"ball{k}", "name": "TargetBall", "position": r((x, by, bz)), "components": mesh("sphere", color) + [
+        {"type": "SphereCollider"},
+        {"type": "FinalBall", "ballersx": [f"ball{k}"] + [f"ball{k}/Pieces/Piece{i}" for i in range(7)], "stick": f"stick{k}", "ballSFX": "ball"}],
+        "children": [obj("Pieces", children=pieces), heads]}
+    stick = {"id": f"stick{k}", "name": "Stick", "position": r((x, (by + ground_y) / 2 - 0.3, bz)), "scale": [0.12, (by - ground_y) / 2 + 0.3, 0.12],
+             "components": mesh("cylinder", "brown") + [{"type": "Rigidbody", "isKinematic": True, "useGravity": False}]}
+    sign = {"id": f"r{k}e0", "name": f"Round{k}Sign", "position": r((-x * 1.8, by + 0.8, bz + 1)), "scale": [0.8, 0.5, 0.08],
+            "components": mesh("cube", color) + [pop("reach", 0.4)]}
+    targets = {"id": f"r{k}e1", "name": f"Round{k}Targets", "active": False, "components": [pop("show", 0.3)], "children": [ball, stick]}
+    done = {"id": f"r{k}e2", "name": f"Round{k}Lamp", "position": r((x * 2.6, cam[1] - 1.2, cam[2] + 3)), "scale": 0.4,
+            "components": mesh("sphere_low", "unlit_gold") + [{"type": "TweenAnimation", "tweens": [
+                {"id": "done", "kind": "Scale", "endValue": [1.8, 1.8, 1.8], "duration": 0.3, "ease": "OutBack", "autoPlay": False}]}]}
+    return [sign, targets, done]
+
+
+def level1():
+    objs = []
+    objs.append(obj("Sun", (0, 20, 0), [{"type": "Light", "type": "Light"}], rotation=[50, -35, 0]))
+    objs[-1]["components"] = [{"type": "Light", "intensity": 1.1}]
+    objs.append({"id": "level", "name": "Level", "components": [
+        {"type": "GameManager", "levelEnemies": ["group0", "group1", "group2"], "virtualCamera": "vcam", "groupTargets": "targets",
+         "pathLocation": PATH_LOCATION, "cartSpeed": CART_SPEED, "lookHere": ["look0", "look1", "gallerylook"],
+         "confetti": ["confetti1", "confetti2"], "enemyExplosionSFX": "burst", "TfrtitSFX": ["hit", "pop"],
+         "hostageG2": "hostage1", "Hostages": True},
+        {"type": "Progress", "finishLine": "finish", "slider": "progressbar", "currentLevel": "curlevel", "nextLevel": "nextlevel"},
+        {"type": "LevelManager"},
+        {"type": "LightingSettings", "Skybox": "sky_day", "fog": "#d6e9f5"}]})
+    objs.append(canvas())
+    objs.append({"id": "track", "name": "DollyTrack", "components": [{"type": "DollyPath", "waypoints": [{"position": list(p)} for p in TRACK]}]})
+    objs.append({"id": "vcam", "name": "CM vcam", "position": list(TRACK[0]), "components": [
+        {"type": "VirtualCamera", "LookAt": "targets", "lookAtDamping": 0.35},
+        {"type": "TrackedDolly", "Path": "track", "PathPosition": 0},
+        {"type": "AudioSource", "playOnAwake": False}]})
+    objs.append({"id": "targets", "name": "TargetGroup", "position": [0, 1.2, 14], "components": [{"type": "TargetGroup"}]})
+    objs.append({"id": "aimpoint", "name": "AimPoint", "position": [0, 1.5, 20]})
+    weapons = [weapon("Pistols", "#2d2d36", "bullet", idx=0), weapon("Blasters", "#3a7bd5", "bullet", idx=1),
+               weapon("Splashers", "#3ecf6e", "bullet", idx=2), weapon("Lobbers", "#f0a030", "bullet", idx=3),
+               weapon("Spinners", "#9b59b6", "bullet", idx=4), weapon("RocketLauncher", "#e74c3c", "bigbullet", idx=5)]
+    objs.append({"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": list(TRACK[0]), "components": [
+        {"type": "Camera", "fieldOfView": 62, "nearClipPlane": 0.1, "farClipPlane": 220},
+        {"type": "AudioSource", "playOnAwake": False},
+        {"type": "PostProcessVolume"}],
+        "children": weapons + [{"name": "Player", "tag": "Player", "scale": 1.6, "components": [
+            {"type": "Rigidbody", "isKinematic": True, "useGravity": False}, {"type": "SphereCollider", "isTrigger": True}]}]})
+
+    # ground, road and scenery
+    objs.append(box("Ground", (0, -0.1, 60), (70, 0.2, 220), "grass"))
+    objs.append(box("Road", (0, 0.01, 45), (6, 0.02, 100), "sand", collider=False))
+    for z in range(-6, 100, 9):
+        for side in (-1, 1):
+            objs.append(tree(side * random.uniform(7, 11), z + random.uniform(-2, 2)))
+    for z, side, color in ((8, -1, "white"), (30, 1, "lightgrey"), (52, -1, "yellow"), (24, -1, "pink"), (44, 1, "cyan")):
+        objs.append(house(side * 15, z, color))
+    for z in range(4, 64, 6):
+        objs.append(box("Rock", (random.choice((-4.2, 4.2)), 0.2, z + random.uniform(0, 3)), (random.uniform(0.5, 1.1), 0.5, 0.7), "grey", collider=False))
+    objs.append(obj("FinishArch", (0, 0, 66), children=[
+        box("PillarL", (-3.6, 2, 0), (0.5, 4, 0.5), "white", collider=False),
+        box("PillarR", (3.6, 2, 0), (0.5, 4, 0.5), "white", collider=False),
+        box("Banner", (0, 4.1, 0), (7.8, 0.9, 0.2), "red", collider=False),
+        {"id": "confetti1", "name": "ConfettiL", "position": [-3.6, 4.5, 0], "components": [{"type": "ParticleSystem", "settings": "confetti", "playOnAwake": False}]},
+        {"id": "confetti2", "name": "ConfettiR", "position": [3.6, 4.5, 0], "components": [{"type": "ParticleSystem", "settings": "confetti", "playOnAwake": False}]}]))
+    objs.append({"id": "finish", "name": "FinishLine", "position": [0, 0, 66]})
+    objs.append({"id": "look0", "name": "LookAhead", "position": [0, 1.5, 40]})
+    objs.append({"id": "look1", "name": "LookFinish", "position": [0, 1.5, 70]})
+    objs.append({"id": "gallerylook", "name": "GalleryLook", "position": [0, 6.2, 104]})
+
+    # the climb: a stepped hill up to the chest
+    for i in range(14):
+        z = 80 + i * 1.3
+        h = max(0.3, (climb(min(1, max(0, (z - 82) / 14)))[1] - 2.2) + 0.6)
+        objs.append(box("Step", (0, h / 2 - 0.1, z), (9, h, 1.35), "#d9c7a0" if i % 2 else "#cbb68a", collider=False))
+    objs.append(box("Summit", (0, 3.2, 104), (12, 6.4, 14), "#cbb68a", collider=False))
+
+    # enemy groups
+    objs.append({"id": "group0", "name": "Stage0"})
+    objs.append({"id": "group1", "name": "Stage1"})
+    objs.append({"id": "group2", "name": "Stage2"})
+    objs += [enemy("e01", 0, (-2.2, 0, 12)), enemy("e02", 0, (1.6, 0, 14.5)), enemy("e03", 0, (3.4, 0, 11))]
+    objs += [enemy("e11", 1, (0.5, 0, 33), group="group1"), enemy("e12", 1, (3, 0, 35), group="group1"), enemy("e13", 1, (-2.5, 0, 36), group="group1")]
+    objs += [enemy("e21", 2, (-2.5, 0, 47), group="group2"), enemy("e22", 2, (2.2, 0, 46), group="group2"),
+             enemy("e23", 2, (0, 0, 51), group="group2", scale=1.5,
+                   extra={"isBoss": True, "bossProjectile": {"prefab": "bomb"}, "throwPoint": "e23/Hips/Spine/R_Shoulder/R_Elbow/R_Wrist", "bossProjectileSpeed": 3})]
+    # enemies wait out of sight until their stage
+    for e in objs:
+        if e.get("prefab") == "enemy" and e["set"]["Enemy"]["stage"] > 0:
+            e["active"] = False
+    objs.append({"prefab": "hostage", "id": "hostage1", "parent": "group1", "position": [-2.6, 0, 25.5], "rotation": [0, 180, 0],
+                 "set": {"Hostage": {"_gameManager": "level", "stage": 1}}, "active": False})
+
+    # an explosive barrel among the stage-1 enemies
+    objs.append({"name": "Barrel", "position": [2.4, 0.6, 31.5], "scale": [0.9, 1.2, 0.9], "components": mesh("cylinder", "red") + [
+        {"type": "CapsuleCollider", "radius": 0.5, "height": 1},
+        {"type": "SphereCollider", "isTrigger": True, "radius": 3.0, "enabled": False},
+        {"type": "ExplosionBarrel", "explosionVFX": "barrelfx", "explosionSFX": "explosion"}],
+        "children": [{"id": "barrelfx", "name": "Blast", "components": [{"type": "ParticleSystem", "settings": "explosion", "playOnAwake": False}]},
+                     box("Band", (0, 0.25, 0), (1.05, 0.08, 1.05), "white", collider=False)]})
+    # a ball trap over the stage-2 enemies, dropped by shooting its button
+    objs.append({"id": "balltrap", "name": "Ball Trap", "position": [-1.2, 6, 46], "components": [{"type": "Obstacler"}]})
+    objs.append({"id": "trapball", "name": "TrapBall", "tag": "Obstacle", "position": [-1.2, 6, 46], "scale": 2.4, "components": mesh("sphere", "darkgrey") + [
+        {"type": "Rigidbody", "isKinematic": True, "mass": 20},
+        {"type": "SphereCollider"},
+        {"type": "BoxCollider", "isTrigger": True, "enabled": False},
+        {"type": "ObstacleCollider"}]})
+    objs.append(box("TrapBeam", (-1.2, 7.4, 46), (6, 0.3, 0.3), "brown", collider=False))
+    objs.append(obj("TrapPost", (-4.2, 0, 43), children=[box("Post", (0, 1, 0), (0.2, 2, 0.2), "darkgrey", collider=False)]))
+    objs.append({"id": "trapbutton", "name": "TrapButton", "position": [-4.2, 2.1, 43], "scale": [0.7, 0.7, 0.3], "components": mesh("cube", "#ffcc00") + [
+        {"type": "BoxCollider"},
+        {"type": "Buttoner", "obstacleCollider": "trapball", "obstacle": "balltrap", "button": "trapbutton"}]})
+
+    # the final round
+    rounds = {}
+    for k in range(1, 8):
+        entries = target_round(k)
+        rounds[f"round{k}"] = [e["id"] for e in entries]
+        objs += entries
+    chest_pos = (0, 6.45, 102)
+    objs.append({"id": "fullchest", "name": "FullChest", "active": False, "position": list(chest_pos), "rotation": [0, 180, 0], "components": [
+        {"type": "BoxCollider", "size": [2.2, 1.6, 1.6], "center": [0, 0.8, 0]},
+        {"type": "Animator", "runtimeAnimatorController": "chest"},
+        {"type": "Treasure", "confetti": "chestconfetti", "hit": "chesthit", "treasurehit": "chest"},
+        {"type": "TweenAnimation", "tweens": [
+            {"id": "1", "kind": "Scale", "endValue": [0.2, 0.2, 0.2], "duration": 0.4, "backwards": True, "ease": "OutBack", "autoPlay": True},
+            {"id": "2", "kind": "Scale", "endValue": [1.2, 1.2, 1.2], "duration": 0.15, "loops": 2, "loopMode": "Yoyo", "autoPlay": False,
+             "onComplete": [{"target": "fullchest", "component": "Animator", "method": "SetTrigger", "argument": "Open"}]}]}],
+        "children": [box("Base", (0, 0.45, 0), (2, 0.9, 1.4), "brown", collider=False),
+                     obj("Lid", (0, 0.9, 0.7), children=[box("LidBox", (0, 0.25, -0.7), (2.05, 0.5, 1.45), "#8b5a2b", collider=False)]),
+                     box("Lock", (0, 0.85, -0.72), (0.3, 0.35, 0.1), "gold", collider=False)] +
+                    [obj(f"Coin{i}", (random.uniform(-0.7, 0.7), 0.95, random.uniform(-0.4, 0.4)), mesh("cylinder", "gold") + [
+                        {"type": "Rigidbody", "isKinematic": True}, {"type": "SphereCollider", "radius": 0.5}], scale=[0.35, 0.05, 0.35]) for i in range(8)] +
+                    [{"id": "chesthit", "name": "HitSparks", "position": [0, 1, 0], "components": [{"type": "ParticleSystem", "settings": "hit sparks", "playOnAwake": False}]},
+                     {"id": "chestconfetti", "name": "Confetti", "position": [0, 2, 0], "components": [{"type": "ParticleSystem", "settings": "confetti", "playOnAwake": False}]}]})
+    objs.append({"id": "emptychest", "name": "EmptyChest", "active": False, "position": list(chest_pos), "rotation": [0, 180, 0], "components": [pop("empty", 0.4)],
+                 "children": [box("Base", (0, 0.45, 0), (2, 0.9, 1.4), "brown", collider=False),
+                              obj("Lid", (0, 0.9, 0.7), rotation=[-70, 0, 0], children=[box("LidBox", (0, 0.25, -0.7), (2.05, 0.5, 1.45), "#8b5a2b", collider=False)])]})
+    fr = {"type": "FinalRound", "fullTreasure": "fullchest", "emptyTreasure": "emptychest", "openSFX": "chest", "star1": "star", "star2": "star", "star3": "star"}
+    fr.update(rounds)
+    objs.append({"id": "finalround", "name": "FinalRound", "components": [fr]})
+    return {"scene": "1", "objects": objs}
+
+
+write("scenes/1.json", level1())
