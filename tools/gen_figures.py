@@ -136,7 +136,7 @@ def enemy(palette, name):
             node["children"].append({"name": "HeadshotZone", "position": [0, 0.21, 0.04], "scale": 0.3, "components": [
                 {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
                 {"type": "SphereCollider"},
-                {"type": "Marker", "enemy": {"ref": "part_X-HEAD"}, "emoteHolder": {"ref": "emoteholder"}, "emotes": {"prefab": "emote"}}]})
+                {"type": "Marker", "enemy": {"ref": "part_X-BODY"}, "emoteHolder": {"ref": "emoteholder"}, "emotes": {"prefab": "emote"}}]})
             node["children"].append({"id": "emoteholder", "name": "EmoteHolder", "position": [0, 0.6, 0]})
         else:
             n = 6 if shape == "capsule" else 4

@@ -102,7 +102,7 @@ write("prefabs/hostage.json", obj("Hostage", tag="Hostage", comps=[
 TRACK = [(0, 1.7, 0), (0, 1.7, 18), (0, 1.7, 36), (-1, 1.9, 46), (1, 2.0, 54), (0, 1.9, 60), (0, 1.8, 66),
          (0, 1.9, 72), (0, 2.0, 77), (0, 2.2, 82), (0, 7.0, 96)]
 PATH_LOCATION = [0, 1, 2, 6]
-CART_SPEED = 0.015
+CART_SPEED = 0.022
 RUNGS = [0, 0.2, 0.4, 0.5, 0.6, 0.8, 0.9, 1.0]
 TARGET_COLORS = ["red", "orange", "yellow", "green", "cyan", "blue", "purple"]
 
@@ -113,8 +113,9 @@ def climb(t):
 
 
 def enemy(eid, stage, pos, yaw=180, extra=None, scale=None, group="group0"):
+    # The first level is gentle: its runners are a little slower than the default.
     inst = {"prefab": "enemy", "id": eid, "parent": group, "name": f"Enemy{eid[1:]}", "position": r(pos), "rotation": [0, yaw, 0],
-            "set": {"Enemy": dict({"stage": stage}, **(extra or {}))}}
+            "set": {"Enemy": dict({"stage": stage, "normalSpeed": 2.4}, **(extra or {}))}}
     if scale:
         inst["scale"] = scale
     return inst
@@ -151,11 +152,13 @@ def ui(name, anchor, pos, size, comps=None, children=None, active=True, anchor_m
 
 
 def text(value, size=60, color="#ffffff", outline=3, align="MiddleCenter"):
-    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align, "outlineWidth": outline}
+    # Words never take the pointer: a tap on them goes to the world (or the button below).
+    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align, "outlineWidth": outline, "raycastTarget": False}
 
 
-def image(sprite=None, color="#ffffff", **kw):
-    c = {"type": "Image", "color": color}
+def image(sprite=None, color="#ffffff", hit=False, **kw):
+    """An image; only those of buttons and blocking panels take the pointer (hit=True)."""
+    c = {"type": "Image", "color": color, "raycastTarget": hit}
     if sprite:
         c["sprite"] = sprite
     c.update(kw)
@@ -168,7 +171,7 @@ def pop(id="pop", duration=0.35, autoplay=False):
 
 
 def button(label, calls, color="#3ecf6e", size=70):
-    return [image("rounded", color), {"type": "Button", "onClick": calls}], [ui("Label", (0.5, 0.5), (0, 0), (0, 0), [text(label, size)], anchor_max=(0.5, 0.5))]
+    return [image("rounded", color, hit=True), {"type": "Button", "onClick": calls}], [ui("Label", (0.5, 0.5), (0, 0), (0, 0), [text(label, size)], anchor_max=(0.5, 0.5))]
 
 
 def full(name, comps=None, children=None, active=True, id=None):
@@ -188,7 +191,7 @@ def canvas():
     restart_comps, restart_children = button("RESTART", [{"target": "ui", "component": "UIManager", "method": "RestartLevel"}], "#f0a030")
     next_comps, next_children = button("NEXT", [{"target": "ui", "component": "UIManager", "method": "Nexter"}])
     cont_comps, cont_children = button("CONTINUE", [{"target": "level", "component": "GameManager", "method": "NextLevel"}])
-    tuto_comps = [image(None, "#000000a0"), {"type": "Button", "onClick": [
+    tuto_comps = [image(None, "#000000a0", hit=True), {"type": "Button", "onClick": [
         {"target": "ui", "component": "UIManager", "method": "TimeScaller"},
         {"target": "tuto", "component": "ActiveToggle", "method": "Hide"}]}, {"type": "ActiveToggle"}]
     return {"id": "ui", "name": "UI", "tag": "UIManager", "components": [
@@ -209,10 +212,11 @@ def canvas():
                 ui("Current", (0, 0.5), (-60, 0), (90, 90), [image("circle", "#ffd23f")], [ui("N", (0.5, 0.5), (0, 0), (90, 90), [text("1", 46, "#303030", 0)], id="curlevel")]),
                 ui("Upcoming", (1, 0.5), (60, 0), (90, 90), [image("circle", "#ffffff")], [ui("N", (0.5, 0.5), (0, 0), (90, 90), [text("2", 46, "#303030", 0)], id="nextlevel")])],
                id="progressbar"),
-            ui("Headshots", (0, 1), (150, -250), (220, 90), [image("rounded", "#00000060")], [
-                ui("Icon", (0, 0.5), (45, 0), (70, 70), [image("praise_headshot")]),
-                ui("Count", (0.5, 0.5), (30, 0), (120, 90), [text("0", 56)], id="hsnum")]),
-            ui("Reward", (1, 0), (-160, 330), (210, 210), [image("circle", "#ff5a5a", imageType="Filled", fillMethod="Radial360", fillAmount=0),
+            ui("Headshots", (0, 1), (190, -250), (300, 100), [image("rounded", "#00000060")], [
+                ui("Icon", (0, 0.5), (60, 0), (80, 80), [image("star", "#ff6b6b")]),
+                ui("Count", (0.5, 0.5), (40, 0), (160, 100), [text("0", 64)], id="hsnum")]),
+            ui("RewardRing", (1, 0), (-160, 330), (230, 230), [image("ring", "#ffffffa0")]),
+            ui("Reward", (1, 0), (-160, 330), (210, 210), [image("circle", "#ff5a5a", hit=True, imageType="Filled", fillMethod="Radial360", fillAmount=0),
                                                          {"type": "Button", "interactable": False, "onClick": [{"target": "ui", "component": "UIManager", "method": "EffectsOn"}]}],
                [ui("Label", (0.5, 0.5), (0, 0), (210, 210), [text("ROCKET", 40)])], id="reward"),
             ui("AmmoBack", (0.5, 0), (0, 230), (320, 130), [image("rounded", "#00000090")], active=False, id="ammoback"),
@@ -230,7 +234,7 @@ def canvas():
                    [ui("Fill", (0, 0), (0, 0), (0, 0), [image("rounded", "#ffd23f")], anchor_max=(1, 1), id="pathfill")], id="pathslider")] + stops + [
                 ui("StartButton", (0.5, 0.22), (0, 0), (640, 190), start_btn_comps, start_btn_children),
                 ui("Hint", (0.5, 0.12), (0, 0), (900, 100), [text("Tap where you want to shoot", 44, "#ffffffd0", 2)])], id="startscreen"),
-            full("Result", [image(None, "#000000a0")], [
+            full("Result", [image(None, "#000000a0", hit=True)], [
                 ui("Panel", (0.5, 0.55), (0, 0), (860, 900), [image("rounded", "#2b3350f0")]),
                 ui("Title", (0.5, 0.55), (0, 330), (800, 140), [text("LEVEL COMPLETE", 84, "#ffe14d", 4)]),
                 ui("Slot1", (0.5, 0.55), (-230, 140), (200, 200), [image("star_empty")]),
@@ -361,7 +365,7 @@ def level1():
     objs.append({"id": "group1", "name": "Stage1"})
     objs.append({"id": "group2", "name": "Stage2"})
     objs += [enemy("e01", 0, (-2.2, 0, 12)), enemy("e02", 0, (1.6, 0, 14.5)), enemy("e03", 0, (3.4, 0, 11))]
-    objs += [enemy("e11", 1, (0.5, 0, 33), group="group1"), enemy("e12", 1, (3, 0, 35), group="group1"), enemy("e13", 1, (-2.5, 0, 36), group="group1")]
+    objs += [enemy("e11", 1, (0.5, 0, 38), group="group1"), enemy("e12", 1, (3, 0, 40), group="group1"), enemy("e13", 1, (-2.5, 0, 41), group="group1")]
     objs += [enemy("e21", 2, (-2.5, 0, 47), group="group2"), enemy("e22", 2, (2.2, 0, 46), group="group2"),
              enemy("e23", 2, (0, 0, 51), group="group2", scale=1.5,
                    extra={"isBoss": True, "bossProjectile": {"prefab": "bomb"}, "throwPoint": "e23/Hips/Spine/R_Shoulder/R_Elbow/R_Wrist", "bossProjectileSpeed": 3})]
@@ -369,11 +373,12 @@ def level1():
     for e in objs:
         if e.get("prefab") == "enemy" and e["set"]["Enemy"]["stage"] > 0:
             e["active"] = False
-    objs.append({"prefab": "hostage", "id": "hostage1", "parent": "group1", "position": [-2.6, 0, 25.5], "rotation": [0, 180, 0],
-                 "set": {"Hostage": {"_gameManager": "level", "stage": 1}}, "active": False})
+    # The hostage stands apart from its stage's group: the group's children are what the stage counts.
+    objs.append({"prefab": "hostage", "id": "hostage1", "position": [-2.6, 0, 26.5], "rotation": [0, 180, 0],
+                 "set": {"Hostage": {"_gameManager": "level", "stage": 1}}})
 
     # an explosive barrel among the stage-1 enemies
-    objs.append({"name": "Barrel", "position": [2.4, 0.6, 31.5], "scale": [0.9, 1.2, 0.9], "components": mesh("cylinder", "red") + [
+    objs.append({"name": "Barrel", "position": [2.4, 0.6, 36.5], "scale": [0.9, 1.2, 0.9], "components": mesh("cylinder", "red") + [
         {"type": "CapsuleCollider", "radius": 0.5, "height": 1},
         {"type": "SphereCollider", "isTrigger": True, "radius": 3.0, "enabled": False},
         {"type": "ExplosionBarrel", "explosionVFX": "barrelfx", "explosionSFX": "explosion"}],

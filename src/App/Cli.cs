@@ -46,7 +46,8 @@ public static class Cli
         var session = new GameSession(host.Engine, options);
         if (!session.Start(stderr)) return 2;
 
-        int frames = options.Frames ?? 600;
+        // A bot run plays until its levels end (with a generous cap); otherwise --frames, or ten seconds.
+        int frames = options.Frames ?? (options.Autoplay ? 60 * 240 * options.Levels : 600);
         host.Step(frames);
 
         if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);

@@ -1,3 +1,5 @@
+using Railshot.Game.Bot;
+using Railshot.Game.Flow;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
@@ -9,6 +11,9 @@ public sealed class GameSession
 {
     private readonly Engine _engine;
     private readonly RunOptions _options;
+
+    /// <summary>The bot, when --autoplay asked for one.</summary>
+    public AutoPlayer? Bot { get; private set; }
 
     public GameSession(Engine engine, RunOptions options)
     {
@@ -39,6 +44,12 @@ public sealed class GameSession
             stderr.WriteLine("railshot: build.json lists no scenes");
             return false;
         }
+        if (_options.Gun is { } gun) _engine.Prefs.SetInt(SaveKeys.GunIndex, gun);
+        if (_options.Autoplay)
+        {
+            Bot = new AutoPlayer(_options.Levels);
+            _engine.Input.Source = Bot;
+        }
         try
         {
             _engine.Scenes.LoadNow(name);
@@ -63,6 +74,22 @@ public sealed class GameSession
         report.FrameTimes.P99 = stats.Percentile(99);
         report.FrameTimes.Max = stats.Max;
         report.Draws.Max = stats.MaxDrawCalls;
+        if (Bot is not null)
+        {
+            foreach (var l in Bot.Records)
+                report.Levels.Add(new RunReport.LevelRecord
+                {
+                    Scene = l.Scene, StageReached = l.StageReached, Kills = l.Kills, Shots = l.Shots, Headshots = l.Headshots,
+                    Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
+                    ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter,
+                });
+            if (!Bot.Done && Bot.Current is { } open)
+                report.Levels.Add(new RunReport.LevelRecord
+                {
+                    Scene = open.Scene, StageReached = open.StageReached, Kills = open.Kills, Shots = open.Shots, Headshots = open.Headshots,
+                    Result = "unfinished", FinalScore = open.FinalScore, CoinsAfter = _engine.Prefs.GetInt(SaveKeys.Coins),
+                });
+        }
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));
         return report;

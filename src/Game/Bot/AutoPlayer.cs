@@ -1,0 +1,243 @@
+using Railshot.Game.Enemies;
+using Railshot.Game.Flow;
+using Railshot.Game.Weapons;
+using Railshot.Platform.Rendering;
+using Railshot.Platform.UI;
+
+namespace Railshot.Game.Bot;
+
+/// <summary>
+/// Plays the game through the same pointer a player uses: presses start, taps the nearest live enemy
+/// part (the head first), shoots bombs out of the air, takes the final round's balls and the chest,
+/// and leaves the result screen. It keeps a record of every level it plays.
+/// </summary>
+public sealed class AutoPlayer : IInputSource
+{
+    private readonly ScriptedInput _input = new();
+    private readonly int _levels;
+    private readonly List<LevelRecord> _records = new();
+    private LevelRecord? _current;
+    private GameManager? _flow;
+    private int _cooldown;
+
+    /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
+    private const int TapEvery = 17;
+
+    public AutoPlayer(int levels) => _levels = Math.Max(1, levels);
+
+    public IReadOnlyList<LevelRecord> Records => _records;
+
+    /// <summary>The level being played, if it has not ended yet.</summary>
+    public LevelRecord? Current => _current is { Result: "unfinished" } ? _current : null;
+
+    /// <summary>Every level asked for has ended.</summary>
+    public bool Done { get; private set; }
+
+    public sealed class LevelRecord
+    {
+        public string Scene = "";
+        public int StageReached;
+        public int Kills;
+        public int Shots;
+        public int Headshots;
+        public string Result = "unfinished";
+        public string? LoseReason;
+        public int FinalScore;
+        public int Stars;
+        public bool ChestWon;
+        public int CoinsAfter;
+        internal int ShotsAtStart;
+    }
+
+    public void Sample(InputFrame frame, int screenWidth, int screenHeight)
+    {
+        try
+        {
+            Decide();
+        }
+        catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            Log.Info($"autoplay: {ex.GetType().Name}: {ex.Message}");
+        }
+        _input.Sample(frame, screenWidth, screenHeight);
+    }
+
+    private void Decide()
+    {
+        if (Done) return;
+        var flow = EngineObject.FindObjectOfType<GameManager>();
+        if (flow == null) return;
+        if (!ReferenceEquals(flow, _flow)) BeginLevel(flow);
+        var record = _current!;
+        record.StageReached = Math.Max(record.StageReached, flow.level);
+        record.Kills = RunStats.Current.Kills;
+        record.Shots = Gun.ShotsFired - record.ShotsAtStart;
+        record.Headshots = Prefs.GetInt(SaveKeys.Headshot);
+        if (FinalRound.Instance is { } round) record.FinalScore = (int)round.finalScore;
+
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (flow.isDead)
+        {
+            Finish(record, "lost", RunStats.Current.LoseReason ?? "the player lost");
+            return;
+        }
+        if (ui?.endButtons != null && ui.endButtons.activeInHierarchy)
+        {
+            record.Stars = CountStars(ui);
+            record.ChestWon = FinalRound.Instance is { won: true };
+            Finish(record, "won", null);
+            if (!Done && TapWidget(ui.endButtons.transform.childCount > 0 ? ui.endButtons.transform.GetChild(0).gameObject : ui.endButtons)) _cooldown = 30;
+            return;
+        }
+        if (!flow.canPlay)
+        {
+            var start = GameObject.Find("StartButton");
+            if (start != null && TapWidget(start)) _cooldown = 10;
+            else ui?.StartPlaying();
+            return;
+        }
+        if (flow.levelFinish || flow.isMoving) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
+        if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
+    }
+
+    private void BeginLevel(GameManager flow)
+    {
+        _flow = flow;
+        _current = new LevelRecord { Scene = SceneManager.GetActiveScene().name, ShotsAtStart = Gun.ShotsFired };
+        _cooldown = 30;
+    }
+
+    private void Finish(LevelRecord record, string result, string? reason)
+    {
+        if (record.Result != "unfinished") return;
+        record.Result = result;
+        record.LoseReason = reason;
+        record.CoinsAfter = Prefs.GetInt(SaveKeys.Coins);
+        _records.Add(record);
+        if (_records.Count >= _levels || result == "lost")
+        {
+            Done = true;
+            Application.Quit();
+        }
+    }
+
+    private static int CountStars(UIManager ui)
+        => new[] { ui.Star1, ui.Star2, ui.Star3 }.Count(s => s != null && s.activeSelf);
+
+    /// <summary>Bombs first (they end the level), then the head of the nearest enemy of the stage, else its body.</summary>
+    private static Vector3? FightTarget(Camera cam, GameManager flow)
+    {
+        var bomb = Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
+        if (bomb is not null) return bomb;
+        Enemy? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var e in EngineObject.FindObjectsOfType<Enemy>())
+        {
+            if (e.stage != flow.level || e.KillReported || !e.gameObject.activeInHierarchy) continue;
+            float d = Vector3.Distance(e.transform.position, cam.transform.position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
+        }
+        if (best == null) return null;
+        // Lead a runner by its velocity over the shot's flight (about 40 m/s at this range).
+        var agent = best.GetComponent<Railshot.Platform.Navigation.NavMeshAgent>();
+        var lead = agent == null ? Vector3.Zero : agent.velocity * (bestDistance / 40f);
+        foreach (var part in new[] { MeshSplit.Head, MeshSplit.Body })
+        {
+            var split = best.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => s.name == part && !s._destroyed);
+            if (split != null) return split.transform.position + lead;
+        }
+        var any = best.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => !s._destroyed);
+        return any == null ? null : any.transform.position + lead;
+    }
+
+    private static Vector3? GalleryTarget(Camera cam)
+    {
+        var balls = EngineObject.FindObjectsOfType<FinalBall>().Where(b => !b.exploded).Select(b => b.transform.position);
+        var ball = Nearest(cam, balls);
+        if (ball is not null) return ball;
+        var chest = FinalRound.Instance?.fullTreasure;
+        if (chest != null && chest.activeInHierarchy && chest.GetComponent<Collider>() is { enabled: true } box)
+            return chest.transform.position + Vector3.UnitY * 0.8f;
+        return null;
+    }
+
+    private static Vector3? Nearest(Camera cam, IEnumerable<Vector3> points)
+    {
+        Vector3? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var p in points)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            if (s.Z <= 0.5f) continue;
+            float d = Vector3.Distance(p, cam.transform.position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Shots leave from a hand, not from the eye, and fly at the point under the pointer at the weapon's
+    /// aim depth: pick the point whose line from the next hand's muzzle passes through the target.
+    /// </summary>
+    private static Vector3 AimFor(Camera cam, Vector3 target)
+    {
+        var gun = EngineObject.FindObjectOfType<Gun>();
+        var muzzle = gun == null ? null : gun.canHOLD ? gun.shootPoint : gun.isRightHand ? gun.rightHandShootPoint : gun.leftHandShootPoint;
+        if (gun == null || muzzle == null) return target;
+        var local = Vector3.Transform(muzzle.position - gun.transform.position, Quaternion.Inverse(gun.transform.rotation));
+        var from = muzzle.position;
+        var aim = target;
+        for (int i = 0; i < 3; i++)
+        {
+            aim = PointAtDepth(cam, from, target, gun.rangeSpeed);
+            // The weapon turns to the aim point before it fires, which moves the muzzle a little.
+            var turned = Rotations.LookRotation(aim - gun.transform.position, Vector3.UnitY);
+            from = gun.transform.position + Vector3.Transform(local, turned);
+        }
+        return aim;
+    }
+
+    private static Vector3 PointAtDepth(Camera cam, Vector3 from, Vector3 through, float depth)
+    {
+        var forward = cam.transform.forward;
+        var dir = through - from;
+        float along = Vector3.Dot(dir, forward);
+        if (along <= 1e-3f) return through;
+        float k = (depth - Vector3.Dot(from - cam.transform.position, forward)) / along;
+        return from + dir * k;
+    }
+
+    private bool TapWorld(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) return false;
+        _input.Tap(s.X, s.Y);
+        return true;
+    }
+
+    private bool TapWidget(GameObject widget)
+    {
+        var rt = widget.GetComponent<RectTransform>();
+        if (rt == null || !widget.activeInHierarchy) return false;
+        var r = rt.ScreenRect;
+        if (r.width <= 0 || r.height <= 0) return false;
+        _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        return true;
+    }
+}
