@@ -287,15 +287,16 @@ def target_round(k):
         obj("Cap", (0, 0.55, 0), mesh("cylinder", "blue"), scale=[0.5, 0.12, 0.5]),
         obj("Ears", (0, 0.4, 0), children=[obj("L", (-0.35, 0, 0), mesh("sphere_low", color), scale=0.3), obj("R", (0.35, 0, 0), mesh("sphere_low", color), scale=0.3)]),
         obj("Horn", (0, 0.6, 0), mesh("cube", "gold"), rotation=[45, 0, 45], scale=0.25)])
-    ball = {"id": f"ball{k}", "name": "TargetBall", "position": r((x, by, bz)), "components": mesh("sphere", color) + [
+    # The round's container sits at the ball, so its pop-in scales the target in place.
+    ball = {"id": f"ball{k}", "name": "TargetBall", "position": [0, 0, 0], "components": mesh("sphere", color) + [
         {"type": "SphereCollider"},
         {"type": "FinalBall", "ballersx": [f"ball{k}"] + [f"ball{k}/Pieces/Piece{i}" for i in range(7)], "stick": f"stick{k}", "ballSFX": "ball"}],
         "children": [obj("Pieces", children=pieces), heads]}
-    stick = {"id": f"stick{k}", "name": "Stick", "position": r((x, (by + ground_y) / 2 - 0.3, bz)), "scale": [0.12, (by - ground_y) / 2 + 0.3, 0.12],
+    stick = {"id": f"stick{k}", "name": "Stick", "position": r((0, (ground_y - by) / 2 - 0.3, 0)), "scale": [0.12, (by - ground_y) / 2 + 0.3, 0.12],
              "components": mesh("cylinder", "brown") + [{"type": "Rigidbody", "isKinematic": True, "useGravity": False}]}
     sign = {"id": f"r{k}e0", "name": f"Round{k}Sign", "position": r((-x * 1.8, by + 0.8, bz + 1)), "scale": [0.8, 0.5, 0.08],
             "components": mesh("cube", color) + [pop("reach", 0.4)]}
-    targets = {"id": f"r{k}e1", "name": f"Round{k}Targets", "active": False, "components": [pop("show", 0.3)], "children": [ball, stick]}
+    targets = {"id": f"r{k}e1", "name": f"Round{k}Targets", "active": False, "position": r((x, by, bz)), "components": [pop("show", 0.3)], "children": [ball, stick]}
     done = {"id": f"r{k}e2", "name": f"Round{k}Lamp", "position": r((x * 2.6, cam[1] - 1.2, cam[2] + 3)), "scale": 0.4,
             "components": mesh("sphere_low", "unlit_gold") + [{"type": "TweenAnimation", "tweens": [
                 {"id": "done", "kind": "Scale", "endValue": [1.8, 1.8, 1.8], "duration": 0.3, "ease": "OutBack", "autoPlay": False}]}]}
