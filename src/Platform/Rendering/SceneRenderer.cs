@@ -44,9 +44,19 @@ public sealed class SceneRenderer
         _cameras.Clear();
         for (int i = 0; i < world.Cameras.Count; i++)
             if (world.Cameras[i].isActiveAndEnabled) _cameras.Add(world.Cameras[i]);
-        // Texture cameras first, then by depth; equal depths keep the order they went live in.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.targetTexture is null ? 1 : 0).ThenBy(t => t.c.depth).ThenBy(t => t.i);
-        foreach (var (cam, _) in ordered) RenderCamera(engine, world, cam, backend);
+        // Texture cameras first, then by depth; equal depths keep the order they went live in (a stable sort).
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && CameraOrder(_cameras[j], c) > 0)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        foreach (var cam in _cameras) RenderCamera(engine, world, cam, backend);
 
         var post = GatherPost(world);
         if (post.Any) DrawCalls++;
@@ -61,6 +71,12 @@ public sealed class SceneRenderer
 
         backend.Present(post, Overlay);
         MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
+    }
+
+    private static int CameraOrder(Camera a, Camera b)
+    {
+        int ta = a.targetTexture is null ? 1 : 0, tb = b.targetTexture is null ? 1 : 0;
+        return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
     }
 
     private static FrameLighting GatherLighting(Engine engine, RenderWorld world)

@@ -119,6 +119,13 @@ public sealed class Slider : Selectable
         else v.Y = x;
     }
 
+    internal override void SetLive(bool live)
+    {
+        var ui = UISystem.Current;
+        if (live) ui.Sliders.Add(this);
+        else ui.Sliders.Remove(this);
+    }
+
     internal override void PointerDown(Vector2 pixel, in UILayout.Node node) => PointerDrag(pixel, node);
 
     internal override void PointerDrag(Vector2 pixel, in UILayout.Node node)

@@ -12,6 +12,7 @@ public sealed class UISystem : EngineSystem, IOverlaySource
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    internal readonly List<Slider> Sliders = new();
     private int _registrations;
 
     // The press of the primary pointer, as found when it went down.
@@ -225,9 +226,9 @@ public sealed class UISystem : EngineSystem, IOverlaySource
 
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
+        foreach (var s in Sliders) s.UpdateVisuals();
         foreach (var c in Canvases())
         {
-            foreach (var s in c.GetComponentsInChildren<Slider>()) s.UpdateVisuals();
             var v = new DrawVisitor { List = list };
             UILayout.Walk(c, screenWidth, screenHeight, ref v, Pressed is { } p && PointerOverPressed ? p : null);
         }

@@ -290,13 +290,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         int bytes = need * sizeof(float);
         fixed (float* p = _instanceData)
         {
-            if (_instanceVbo == 0 || _instanceCapacity < instances.Length)
-            {
-                if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
-                _instanceCapacity = Math.Max(1024, instances.Length * 2);
-                _instanceVbo = RL.Rlgl.LoadVertexBuffer(null, _instanceCapacity * FloatsPerInstance * sizeof(float), true);
-            }
-            RL.Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, 0);
+            // A fresh buffer per batch: rewriting one the previous draw still reads makes the driver wait for it.
+            if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _instanceVbo = RL.Rlgl.LoadVertexBuffer(p, bytes, false);
+            _instanceCapacity = instances.Length;
         }
     }
 
