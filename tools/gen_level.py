@@ -182,6 +182,8 @@ def canvas():
     stops = []
     for k in range(1, 6):
         x = -360 + 180 * (k - 1)
+        # An unlit stop under each stop, so the stops still to come show on the path.
+        stops.append(ui(f"Slot{k}", (0.5, 0.66), (x, 0), (90, 90), [image("path_stop", "#ffffffd0")]))
         stops.append(ui(f"Stop{k}", (0.5, 0.66), (x, 0), (110, 110),
                         [image("path_stop_lit"), {"type": "Animator", "runtimeAnimatorController": "levelpath"}],
                         [ui("Number", (0.5, 0.5), (0, 0), (110, 110), [text("1", 48, outline=2)], id=f"stopnum{k}")], id=f"stop{k}"))
@@ -253,13 +255,16 @@ def canvas():
 
 
 def weapon(name, color, projectile, active=False, idx=0):
-    muzzle = lambda side: {"id": f"{name}_{side}_muzzle", "name": "Muzzle", "position": [0, 0.02, 0.32]}
+    muzzle = lambda side: {"id": f"{name}_{side}_muzzle", "name": "Muzzle", "position": [0, 0.035, 0.2]}
     hands = []
-    for side, x in (("Left", -0.32), ("Right", 0.32)):
-        hands.append(obj(f"{side}Hand", (x, -0.32, 0.75), children=[
-            box("Barrel", (0, 0.04, 0.12), (0.1, 0.1, 0.42), color, collider=False),
-            box("Grip", (0, -0.08, -0.02), (0.08, 0.18, 0.1), "darkgrey", collider=False),
-            box("Sleeve", (0, -0.12, -0.25), (0.16, 0.16, 0.34), "#3b4a6b", collider=False),
+    # Two pistols held low at the screen's lower corners, barrels a little inward.
+    for side, x, yaw in (("Left", -0.2, 6), ("Right", 0.2, -6)):
+        hands.append(obj(f"{side}Hand", (x, -0.24, 0.72), rotation=[0, yaw, 0], children=[
+            box("Slide", (0, 0.035, 0.06), (0.055, 0.05, 0.26), color, collider=False),
+            box("Frame", (0, 0.0, 0.04), (0.05, 0.03, 0.2), "darkgrey", collider=False),
+            box("Grip", (0, -0.055, -0.03), (0.045, 0.11, 0.06), "darkgrey", collider=False, rotation=[-12, 0, 0]),
+            obj("Fist", (0, -0.07, -0.035), mesh("sphere_low", "skin"), scale=[0.085, 0.09, 0.1]),
+            obj("Sleeve", (0, -0.1, -0.16), mesh("capsule", "#3b4a6b"), rotation=[80, 0, 0], scale=[0.085, 0.11, 0.085]),
             muzzle(side)], id=f"{name}_{side}"))
     return {"id": name.lower(), "name": name, "active": active, "components": [
         {"type": "Gun", "Hand": "aimpoint", "mainCamera": "cam", "virtualCamera": "vcam", "shootFX": {"ref": f"{name}_fx"}, "shootSFX": "shot",

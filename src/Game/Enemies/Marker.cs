@@ -28,7 +28,9 @@ public sealed class Marker : Behaviour
                     bubble.transform.SetParent(emoteHolder, true);
                 }
             }
-            if (UIManager.Instance is { } ui) StartCoroutine(ui.Delyer());
+            // The interface runs the banner's routine: a head shot that kills removes this marker
+            // within 0.2 s, and the banner would then stay up for the rest of the level.
+            if (UIManager.Instance is { } ui) ui.StartCoroutine(ui.Delyer());
             adder = true;
         }
         if (enemy != null) enemy.health = 0f;

@@ -235,7 +235,7 @@ public sealed class UIManager : Behaviour
         if (chosenGun != null) chosenGun.gameObject.SetActive(true);
     }
 
-    /// <summary>The head-shot pop-up; hosted on the head marker that scored.</summary>
+    /// <summary>The head-shot pop-up for one second; the interface hosts it so it outlives the scoring marker.</summary>
     public IEnumerator Delyer()
     {
         if (headshotx != null)

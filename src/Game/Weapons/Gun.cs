@@ -116,7 +116,7 @@ public class Gun : Behaviour
             }
             if (FinalRound.Instance is { } round) round.shooted = true;
             ProjectPointer(rangeSpeed);
-            shootFX?.Play();
+            FlashAt(shootPoint);
         }
         if (Hand != null) transform.LookAt(Hand);
         if (projectile == null || shootPoint == null) return;
@@ -198,6 +198,14 @@ public class Gun : Behaviour
     }
 
     public void ShootFX() => shootFX?.Play();
+
+    /// <summary>Plays the muzzle effect at the hand that fired, so the flash leaves the barrel that shot.</summary>
+    private void FlashAt(Transform? muzzle)
+    {
+        if (shootFX == null) return;
+        if (muzzle != null) shootFX.transform.position = muzzle.position;
+        shootFX.Play();
+    }
 
     public void StopFX() => shootFX?.Stop();
 

@@ -18,7 +18,7 @@ public static class ParticlePresets
         {
             duration = 0.1f, looping = false, rateOverTime = 0f,
             bursts = { new ParticleBurst { time = 0f, count = 6 } },
-            startLifetime = new(0.06f, 0.12f), startSpeed = new(1.5f, 4f), startSize = new(0.2f, 0.4f),
+            startLifetime = new(0.05f, 0.1f), startSpeed = new(1f, 2.5f), startSize = new(0.05f, 0.11f),
             startColor = new Color(1f, 0.95f, 0.6f), startColor2 = new Color(1f, 0.6f, 0.15f),
             endAlpha = 0f, endSize = 0.4f, shape = ParticleShape.Cone, shapeAngle = 18f, shapeRadius = 0.03f,
             simulationSpace = SimulationSpace.Local, randomRotation = true, maxParticles = 16,

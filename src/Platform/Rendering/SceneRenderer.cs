@@ -15,6 +15,7 @@ public sealed class SceneRenderer
     private readonly List<Billboard> _billboards = new();
     private readonly List<LineSegment> _lines = new();
     private readonly List<IOverlaySource> _overlaySources = new();
+    private readonly List<(string Text, Rect Rect, Color Color, Color LabelColor)> _worldLabels = new();
     private readonly InstanceData[] _single = new InstanceData[1];
     private readonly Vector4[] _planes = new Vector4[6];
 
@@ -37,6 +38,7 @@ public sealed class SceneRenderer
         int w = engine.ScreenWidth, h = engine.ScreenHeight;
         DrawCalls = 0;
         Culled = 0;
+        _worldLabels.Clear();
 
         var lighting = GatherLighting(engine, world);
         backend.BeginFrame(w, h, lighting);
@@ -63,6 +65,8 @@ public sealed class SceneRenderer
         DrawCalls++; // the picture goes to the screen in one pass either way
 
         Overlay.Clear();
+        // Words on sprites in the world ("HELP!" over a hostage) go under the interface.
+        foreach (var (text, r, c, lc) in _worldLabels) AddLabel(Overlay, text, r, lc * new Color(1, 1, 1, c.a));
         _overlaySources.Clear();
         _overlaySources.AddRange(world.Overlays);
         _overlaySources.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
@@ -167,7 +171,7 @@ public sealed class SceneRenderer
                     CollectMesh(mr, camPos, batching);
                     break;
                 case SpriteRenderer sr:
-                    CollectSprite(sr, camPos);
+                    CollectSprite(sr, camPos, cam);
                     break;
             }
         }
@@ -270,7 +274,7 @@ public sealed class SceneRenderer
         }
     }
 
-    private void CollectSprite(SpriteRenderer r, Vector3 camPos)
+    private void CollectSprite(SpriteRenderer r, Vector3 camPos, Camera cam)
     {
         var sprite = r.sprite;
         if (sprite is null) return;
@@ -297,6 +301,34 @@ public sealed class SceneRenderer
         };
         var key = new BatchKey(quad, ShaderKind.Unlit, tex, true, true);
         _transparent.Add((Vector3.DistanceSquared(centre, camPos), r.sortingOrder, key, data));
+        if (sprite.label is { Length: > 0 } label && cam.targetTexture is null) CollectLabel(label, model, cam, data.Color, sprite.labelColor);
+    }
+
+    /// <summary>The screen rectangle a sprite's quad covers, for its word; nothing when it is behind the camera.</summary>
+    private void CollectLabel(string label, Matrix4x4 model, Camera cam, Color color, Color labelColor)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, 0), model);
+            var s = cam.WorldToScreenPoint(corner);
+            if (s.Z <= cam.nearClipPlane) return;
+            lo = Vector2.Min(lo, new Vector2(s.X, s.Y));
+            hi = Vector2.Max(hi, new Vector2(s.X, s.Y));
+        }
+        if (hi.Y - lo.Y < 4f) return;
+        _worldLabels.Add((label, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y), color, labelColor));
+    }
+
+    /// <summary>A badge's word: bold, outlined, sized to the badge.</summary>
+    public static void AddLabel(OverlayDrawList list, string label, Rect r, Color color)
+    {
+        var t = list.AddText(label, r, r.height * 0.42f, color, TextAnchor.MiddleCenter);
+        t.Bold = true;
+        t.Wrap = false;
+        t.OutlineWidth = r.height * 0.03f;
+        t.OutlineColor = new Color(0.25f, 0.1f, 0.05f, 0.8f * color.a);
     }
 
     private static float MaxScale(Matrix4x4 m)

@@ -121,12 +121,7 @@ public sealed class Image : Graphic
         }
         if (sprite?.label is { Length: > 0 } label)
         {
-            var r = node.PixelBounds();
-            var t = list.AddText(label, r, r.height * 0.42f, sprite.labelColor * new Color(1, 1, 1, c.a), TextAnchor.MiddleCenter);
-            t.Bold = true;
-            t.Wrap = false;
-            t.OutlineWidth = r.height * 0.03f;
-            t.OutlineColor = new Color(0.25f, 0.1f, 0.05f, 0.8f * c.a);
+            SceneRenderer.AddLabel(list, label, node.PixelBounds(), sprite.labelColor * new Color(1, 1, 1, c.a));
         }
     }
 
