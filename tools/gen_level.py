@@ -161,6 +161,8 @@ def image(sprite=None, color="#ffffff", hit=False, **kw):
     c = {"type": "Image", "color": color, "raycastTarget": hit}
     if sprite:
         c["sprite"] = sprite
+        if sprite.startswith("rounded"):
+            c["imageType"] = "Sliced"
     c.update(kw)
     return c
 
@@ -217,10 +219,10 @@ def canvas():
             ui("Headshots", (0, 1), (190, -250), (300, 100), [image("rounded", "#00000060")], [
                 ui("Icon", (0, 0.5), (60, 0), (80, 80), [image("star", "#ff6b6b")]),
                 ui("Count", (0.5, 0.5), (40, 0), (160, 100), [text("0", 64)], id="hsnum")]),
-            ui("RewardRing", (1, 0), (-160, 330), (230, 230), [image("ring", "#ffffffa0")]),
             ui("Reward", (1, 0), (-160, 330), (210, 210), [image("circle", "#ff5a5a", hit=True, imageType="Filled", fillMethod="Radial360", fillAmount=0),
                                                          {"type": "Button", "interactable": False, "onClick": [{"target": "ui", "component": "UIManager", "method": "EffectsOn"}]}],
-               [ui("Label", (0.5, 0.5), (0, 0), (210, 210), [text("ROCKET", 40)])], id="reward"),
+               [ui("Ring", (0.5, 0.5), (0, 0), (230, 230), [image("ring", "#ffffffa0")]),
+                ui("Label", (0.5, 0.5), (0, 0), (210, 210), [text("ROCKET", 40)])], id="reward"),
             ui("AmmoBack", (0.5, 0), (0, 230), (320, 130), [image("rounded", "#00000090")], active=False, id="ammoback"),
             ui("Ammo", (0.5, 0), (0, 230), (320, 130), [text("10", 90)], active=False, id="ammotext"),
             ui("Headshot", (0.5, 0.72), (0, 0), (640, 200), [image("praise_headshot", preserveAspect=True), pop()], active=False, id="headshot"),
@@ -421,12 +423,16 @@ def level1():
         "children": [box("Base", (0, 0.45, 0), (2, 0.9, 1.4), "brown", collider=False),
                      obj("Lid", (0, 0.9, 0.7), children=[box("LidBox", (0, 0.25, -0.7), (2.05, 0.5, 1.45), "#8b5a2b", collider=False)]),
                      box("Lock", (0, 0.85, -0.72), (0.3, 0.35, 0.1), "gold", collider=False)] +
+                    [box(f"Band{i}", (x, 0.46, 0), (0.14, 0.94, 1.44), "gold", collider=False) for i, x in enumerate((-0.7, 0.7))] +
+                    [box("Rim", (0, 0.9, 0), (2.04, 0.08, 1.44), "gold", collider=False)] +
                     [obj(f"Coin{i}", (random.uniform(-0.7, 0.7), 0.95, random.uniform(-0.4, 0.4)), mesh("cylinder", "gold") + [
                         {"type": "Rigidbody", "isKinematic": True}, {"type": "SphereCollider", "radius": 0.5}], scale=[0.35, 0.05, 0.35]) for i in range(8)] +
                     [{"id": "chesthit", "name": "HitSparks", "position": [0, 1, 0], "components": [{"type": "ParticleSystem", "settings": "hit sparks", "playOnAwake": False}]},
                      {"id": "chestconfetti", "name": "Confetti", "position": [0, 2, 0], "components": [{"type": "ParticleSystem", "settings": "confetti", "playOnAwake": False}]}]})
     objs.append({"id": "emptychest", "name": "EmptyChest", "active": False, "position": list(chest_pos), "rotation": [0, 180, 0], "components": [pop("empty", 0.4)],
                  "children": [box("Base", (0, 0.45, 0), (2, 0.9, 1.4), "brown", collider=False),
+                              box("Inside", (0, 0.86, 0), (1.8, 0.06, 1.2), "#3a2510", collider=False)] +
+                             [box(f"Band{i}", (x, 0.46, 0), (0.14, 0.94, 1.44), "gold", collider=False) for i, x in enumerate((-0.7, 0.7))] + [
                               obj("Lid", (0, 0.9, 0.7), rotation=[-70, 0, 0], children=[box("LidBox", (0, 0.25, -0.7), (2.05, 0.5, 1.45), "#8b5a2b", collider=False)])]})
     fr = {"type": "FinalRound", "fullTreasure": "fullchest", "emptyTreasure": "emptychest", "openSFX": "chest", "star1": "star", "star2": "star", "star3": "star"}
     fr.update(rounds)
