@@ -85,7 +85,8 @@ public sealed class UIManager : Behaviour
         Instance = this;
         SelectCar(0);
         _gameManager = FindObjectOfType<GameManager>();
-        cam = Camera.main;
+        // The camera may come later in the scene than the interface and not be enabled yet: find it by its tag.
+        cam = Camera.main ?? GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
         GameManager.OnLoading = false;
     }
 

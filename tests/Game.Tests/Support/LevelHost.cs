@@ -74,5 +74,28 @@ public sealed class LevelHost : IDisposable
     /// <summary>Lines of the log that contain <paramref name="text"/>.</summary>
     public int CountLog(string text) => Log.Count(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>The saved progress store of the running engine.</summary>
+    public IPrefsStore Prefs => Engine.Prefs;
+
+    /// <summary>
+    /// Kills <paramref name="enemy"/> the way its body part reports a kill: once per enemy, one more on
+    /// the flow controller's kill counter, and the enemy object goes away.
+    /// </summary>
+    public void ReportKill(Railshot.Game.Enemies.Enemy enemy)
+    {
+        if (enemy.KillReported) return;
+        enemy.KillReported = true;
+        Flow.enemiesKilled++;
+        EngineObject.Destroy(enemy.gameObject);
+    }
+
+    /// <summary>Reports the kill of every enemy of stage group <paramref name="group"/> (0 to 2).</summary>
+    public void ClearStage(int group)
+    {
+        var enemies = group switch { 0 => Flow.groupTargets1, 1 => Flow.groupTargets2, _ => Flow.groupTargets3 };
+        foreach (var e in enemies)
+            if (e != null) ReportKill(e);
+    }
+
     public void Dispose() => Host.Dispose();
 }
