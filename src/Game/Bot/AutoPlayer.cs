@@ -23,6 +23,9 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
     private const int TapEvery = 17;
 
+    private const int QuitDelayFrames = 90;
+    private int _quitIn;
+
     public AutoPlayer(int levels) => _levels = Math.Max(1, levels);
 
     public IReadOnlyList<LevelRecord> Records => _records;
@@ -64,7 +67,12 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide()
     {
-        if (Done) return;
+        if (Done)
+        {
+            // Linger on the last screen a moment, so a window run shows how the level ended.
+            if (_quitIn > 0 && --_quitIn == 0) Application.Quit();
+            return;
+        }
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
         if (!ReferenceEquals(flow, _flow)) BeginLevel(flow);
@@ -125,7 +133,7 @@ public sealed class AutoPlayer : IInputSource
         if (_records.Count >= _levels || result == "lost")
         {
             Done = true;
-            Application.Quit();
+            _quitIn = QuitDelayFrames;
         }
     }
 
