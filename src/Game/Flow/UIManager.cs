@@ -85,7 +85,8 @@ public sealed class UIManager : Behaviour
         Instance = this;
         SelectCar(0);
         _gameManager = FindObjectOfType<GameManager>();
-        cam = Camera.main;
+        // The camera may come after this interface in the scene and is not live yet: find it by its tag too.
+        cam = Camera.main ?? GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
         GameManager.OnLoading = false;
     }
 
