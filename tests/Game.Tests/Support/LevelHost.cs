@@ -1,4 +1,5 @@
 using Railshot.Platform.Content;
+using Railshot.Platform.Input;
 using Railshot.Platform.Rendering;
 
 namespace Railshot.Game.Tests.Support;
@@ -20,6 +21,21 @@ public sealed class LevelHost : IDisposable
         Engine.MakeCurrent();
         Engine.Scenes.LoadNow(scene);
         Host.Step();
+    }
+
+    /// <summary>
+    /// The same level with <paramref name="input"/> as the engine's input source from before the load,
+    /// as the game session installs the bot: its first frame is the scene's first frame.
+    /// </summary>
+    public LevelHost(IInputSource input, string scene = "1", int seed = 1)
+    {
+        Host = new HeadlessHost(seed, new MemoryPrefsStore());
+        var content = ContentLibrary.Of(Engine);
+        Assert.Empty(content.Build.Problems);
+        content.RegisterScenes();
+        Engine.MakeCurrent();
+        Engine.Input.Source = input;
+        Engine.Scenes.LoadNow(scene);
     }
 
     public HeadlessHost Host { get; }
