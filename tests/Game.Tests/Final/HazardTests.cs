@@ -47,6 +47,7 @@ public sealed class HazardTests
 
         world.Host.StepUntil(() => ball.exploded, 30);
         Assert.True(ball.exploded, "the grenade did not burst the ball");
+        Assert.Equal(1, counter.Entries);
         Assert.Equal(LoosePieces.Grey, look.material.color);
         Assert.Equal(1f, round.finalScore);
         world.Host.StepUntil(() => counter.Entries >= 2 || ballObject == null, 10);
