@@ -36,6 +36,9 @@ public sealed class FinalRound : Behaviour
     public bool sound;
     public bool loster;
 
+    /// <summary>Shots charged so far: only the latest charge's delay may declare the wait over.</summary>
+    private int _charges;
+
     /// <summary>The score that marks a lost final round.</summary>
     public const float LossMarker = 8f;
 
@@ -74,7 +77,8 @@ public sealed class FinalRound : Behaviour
                 shooted = false;
                 waiter = false;
                 ammo--;
-                StartCoroutine(ChargeDelay());
+                _charges++;
+                StartCoroutine(ChargeDelay(_charges));
             }
         }
         if (ammo <= 0 && !won && waiter)
@@ -96,10 +100,11 @@ public sealed class FinalRound : Behaviour
         }
     }
 
-    private IEnumerator ChargeDelay()
+    // Shots come faster than 1.2 s apart: an earlier shot's delay must not end the round while the last one flies.
+    private IEnumerator ChargeDelay(int charge)
     {
         yield return new WaitForSeconds(1.2f);
-        waiter = true;
+        if (charge == _charges) waiter = true;
     }
 
     /// <summary>The chest opens: its contents tumble out.</summary>

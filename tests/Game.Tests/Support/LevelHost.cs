@@ -1,4 +1,5 @@
 using Railshot.Platform.Content;
+using Railshot.Platform.Input;
 using Railshot.Platform.Rendering;
 
 namespace Railshot.Game.Tests.Support;
@@ -20,6 +21,21 @@ public sealed class LevelHost : IDisposable
         Engine.MakeCurrent();
         Engine.Scenes.LoadNow(scene);
         Host.Step();
+    }
+
+    /// <summary>
+    /// The same level with <paramref name="input"/> as the engine's input source from before the load,
+    /// as the game session installs the bot: its first frame is the scene's first frame.
+    /// </summary>
+    public LevelHost(IInputSource input, string scene = "1", int seed = 1)
+    {
+        Host = new HeadlessHost(seed, new MemoryPrefsStore());
+        var content = ContentLibrary.Of(Engine);
+        Assert.Empty(content.Build.Problems);
+        content.RegisterScenes();
+        Engine.MakeCurrent();
+        Engine.Input.Source = input;
+        Engine.Scenes.LoadNow(scene);
     }
 
     public HeadlessHost Host { get; }
@@ -95,6 +111,57 @@ public sealed class LevelHost : IDisposable
         var enemies = group switch { 0 => Flow.groupTargets1, 1 => Flow.groupTargets2, _ => Flow.groupTargets3 };
         foreach (var e in enemies)
             if (e != null) ReportKill(e);
+    }
+
+    /// <summary>The final round of the level (the flow reaches it at stage 4).</summary>
+    public Railshot.Game.Enemies.FinalRound Round =>
+        Railshot.Game.Enemies.FinalRound.Instance ?? throw new Xunit.Sdk.XunitException("no final round in the scene");
+
+    /// <summary>Every sound the silent backend was asked to play.</summary>
+    public Railshot.Platform.Audio.NullAudioBackend Sounds =>
+        Railshot.Platform.Audio.AudioSystem.Of(Engine).Recorder ?? throw new Xunit.Sdk.XunitException("audio is not on the silent backend");
+
+    /// <summary>
+    /// Skips the fights: puts the dolly at the finish of stage 3 and lets the flow ride on into stage 4
+    /// (win banner, one second, the climb to the first rung) until round 1's targets are up.
+    /// </summary>
+    public Railshot.Game.Enemies.FinalRound EnterFinalRound()
+    {
+        var flow = Flow;
+        flow.level = 3;
+        var dolly = flow.virtualCamera?.Dolly ?? throw new Xunit.Sdk.XunitException("no dolly");
+        dolly.PathPosition = flow.pathLocation[3];
+        PressStart();
+        var round = Round;
+        StepUntil(() => flow.level == 4 && !flow.isMoving && round.round1[1].activeSelf, "round 1's targets up");
+        return round;
+    }
+
+    /// <summary>Taps the pointer so the weapon's shot flies through <paramref name="target"/> (shots leave from a hand, not the eye).</summary>
+    public void ShootAt(Vector3 target)
+    {
+        var cam = Camera.main ?? throw new Xunit.Sdk.XunitException("no main camera");
+        TapAt(AimThrough(cam, target));
+    }
+
+    private static Vector3 AimThrough(Camera cam, Vector3 target)
+    {
+        var gun = EngineObject.FindObjectOfType<Railshot.Game.Weapons.Gun>();
+        var muzzle = gun == null ? null : gun.canHOLD ? gun.shootPoint : gun.isRightHand ? gun.rightHandShootPoint : gun.leftHandShootPoint;
+        if (gun == null || muzzle == null) return target;
+        var local = Vector3.Transform(muzzle.position - gun.transform.position, Quaternion.Inverse(gun.transform.rotation));
+        var from = muzzle.position;
+        var aim = target;
+        for (int i = 0; i < 3; i++)
+        {
+            var forward = cam.transform.forward;
+            var dir = target - from;
+            float along = Vector3.Dot(dir, forward);
+            aim = along <= 1e-3f ? target : from + dir * ((gun.rangeSpeed - Vector3.Dot(from - cam.transform.position, forward)) / along);
+            var turned = Rotations.LookRotation(aim - gun.transform.position, Vector3.UnitY);
+            from = gun.transform.position + Vector3.Transform(local, turned);
+        }
+        return aim;
     }
 
     public void Dispose() => Host.Dispose();

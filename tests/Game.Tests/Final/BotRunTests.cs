@@ -1,0 +1,33 @@
+using Railshot.Game.Bot;
+using Railshot.Game.Enemies;
+using Railshot.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Railshot.Game.Tests.Final;
+
+public sealed class BotRunTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_bot_plays_level_1_from_the_start_button_to_the_result_screen_and_wins_the_chest(int seed)
+    {
+        var bot = new AutoPlayer(levels: 1);
+        using var level = new LevelHost(bot, seed: seed);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        level.Host.StepUntil(() => bot.Done, maxFrames: 60 * 180);
+        output.WriteLine($"{level.Host.Stats.Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s");
+
+        var open = bot.Current;
+        Assert.True(bot.Done, $"the level did not end: stage {open?.StageReached}, final score {open?.FinalScore}");
+        var record = Assert.Single(bot.Records);
+        Assert.True(record.Result == "won", $"the bot lost: {record.LoseReason}");
+        Assert.True(record.ChestWon, $"result screen without the chest: final score {record.FinalScore}");
+        Assert.True(level.Flow.levelFinish);
+        Assert.True(UIManager.Instance!.endButtons!.activeSelf);
+        Assert.Equal(FinalRound.StarsFor(record.Headshots), record.Stars);
+        Assert.InRange(record.Stars, 1, 3);
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+}
