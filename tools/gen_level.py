@@ -440,4 +440,23 @@ def level1():
     return {"scene": "1", "objects": objs}
 
 
+def loading_screen():
+    """The screen the game opens on: a title, a progress bar and its percentage over a plain backdrop."""
+    return {"scene": "Loading", "objects": [
+        {"id": "loading", "name": "LoadingScreen", "components": [
+            {"type": "Canvas", "sortingOrder": 100},
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+            {"type": "CanvasGroup"},
+            {"type": "LoadingHandler", "canvas": "loading", "progress_Slider": "loadbar", "progress_Text": "loadtext", "canvasGroup": "loading"}],
+         "children": [
+             full("Backdrop", [image(None, "#3d8fe0", hit=True)]),
+             ui("Ground", (0, 0), (0, 0), (0, 0), [image(None, "#f3e6b0")], anchor_max=(1, 0.36)),
+             ui("Title", (0.5, 0.66), (0, 0), (1000, 220), [text("RAILSHOT", 150, "#ffe14d", 8)]),
+             ui("Tagline", (0.5, 0.66), (0, -150), (1000, 100), [text("ride in, aim, shoot", 54, "#ffffff", 3)]),
+             ui("Bar", (0.5, 0.3), (0, 0), (760, 56), [image("rounded", "#00000060"), {"type": "Slider", "fillRect": "loadfill"}],
+                [ui("Fill", (0, 0), (0, 0), (0, 0), [image("rounded", "#ffd23f")], anchor_max=(1, 1), id="loadfill")], id="loadbar"),
+             ui("Percent", (0.5, 0.3), (0, -90), (400, 90), [text("0%", 60, "#ffffff", 3)], id="loadtext")]}]}
+
+
 write("scenes/1.json", level1())
+write("scenes/Loading.json", loading_screen())

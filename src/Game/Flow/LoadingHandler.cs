@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Railshot.Platform.Tweening;
+using Railshot.Platform.UI;
+
+namespace Railshot.Game.Flow;
+
+/// <summary>
+/// The screen the game opens on: picks the level the player resumes, loads it behind a progress bar,
+/// folds itself into that level and fades out.
+/// </summary>
+public sealed class LoadingHandler : Behaviour
+{
+    public Platform.Core.AsyncOperation? loading;
+    public static LoadingHandler? Instance;
+    public string loadingScene = "Loading";
+    public string GameScene = "";
+    public float smoothness = 15f;
+    public GameObject? canvas;
+    public Slider? progress_Slider;
+    public Text? progress_Text;
+    public CanvasGroup? canvasGroup;
+    public float currentProgress;
+    public float Progress;
+    public bool stop;
+    public Platform.Core.AsyncOperation? asyncOperation;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var prefs = Engine.Current.Prefs;
+        LevelKeys.CreateLoadingDefaults(prefs);
+        int scene = LevelChoice.ForLoadingScreen(prefs.HasKey(SaveKeys.Levelc), prefs.GetInt(SaveKeys.Levelx));
+        GameScene = scene.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Start()
+    {
+        DontDestroyOnLoad(gameObject);
+        setProgress(0f);
+        StartCoroutine(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        yield return new WaitForSeconds(2f);
+        StartCoroutine(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        Log.Info(GameScene);
+        asyncOperation = SceneManager.LoadSceneAsync(GameScene, LoadSceneMode.Additive);
+        asyncOperation.allowSceneActivation = false;
+        asyncOperation.completed += OnLoaded;
+        yield return null;
+        Progress = MathF.Max(Progress, 0.1f);
+        yield return new WaitForSeconds(1f);
+        Progress = MathF.Max(Progress, 0.2f);
+        asyncOperation.allowSceneActivation = true;
+    }
+
+    private void OnLoaded(Platform.Core.AsyncOperation op)
+    {
+        // A level that failed to load leaves the screen up with its error in the log, rather than fading into nothing.
+        if (op.Scene is null) return;
+        if (SceneManager.GetSceneByName(loadingScene) is { } own && SceneManager.GetSceneByName(GameScene) is { } level)
+            SceneManager.MergeScenes(own, level);
+        Hide();
+        Progress = MathF.Max(Progress, 0.9f);
+    }
+
+    protected override void Update()
+    {
+        Progress += (currentProgress - Progress) * MathF.Min(1f, Time.deltaTime * smoothness);
+        if (progress_Slider != null) progress_Slider.value = Progress;
+        setProgress(MathUtil.Clamp01(Progress + 0.015f));
+    }
+
+    public void setProgress(float prog)
+    {
+        currentProgress = prog;
+        if (progress_Text != null) progress_Text.text = (prog * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+    }
+
+    public void Show()
+    {
+        setProgress(0f);
+        if (canvas != null) canvas.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        if (canvasGroup == null)
+        {
+            Finish();
+            return;
+        }
+        canvasGroup.TweenFade(0f, 2f).WithEase(Ease.InOutSine).OnComplete(Finish);
+    }
+
+    private void Finish()
+    {
+        if (this == null) return;
+        if (canvas != null) canvas.SetActive(false);
+        enabled = false;
+        Destroy(gameObject);
+    }
+}
