@@ -6,7 +6,7 @@ using Railshot.Platform.Physics;
 
 namespace Railshot.Game.Tests.Combat;
 
-/// <summary>Shooting and inspecting enemies on a loaded level, shared by the combat tests.</summary>
+/// <summary>Shooting at enemies on a loaded level and finding their parts, shared by the combat tests.</summary>
 internal static class Combat
 {
     /// <summary>The equipped weapon (the only active one).</summary>
