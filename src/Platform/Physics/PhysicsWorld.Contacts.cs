@@ -170,7 +170,9 @@ public sealed partial class PhysicsWorld
         // The normal points from body 1 toward body 2; a positive separation is a gap.
         normal = ToN(c.Normal);
         point = (a + b) * 0.5f;
-        return Vector3.Dot(b - a, normal) <= TouchSlop;
+        // A contact the solver had to push on met, even if the push parted the two within the step
+        // (a swinging limb striking a fast shot).
+        return Vector3.Dot(b - a, normal) <= TouchSlop || c.Impulse > 0f;
     }
 
     /// <summary>Forgets pairs of colliders that left the world; no exit is reported for them.</summary>

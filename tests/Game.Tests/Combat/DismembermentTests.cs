@@ -1,0 +1,103 @@
+using Railshot.Game.Enemies;
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.Physics;
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Game.Tests.Combat;
+
+public sealed class DismembermentTests
+{
+    private static LevelHost RunningLevel(out Enemy enemy)
+    {
+        var level = new LevelHost();
+        level.PressStart();
+        enemy = level.Enemy("Enemy03");
+        var e = enemy;
+        level.StepUntil(() => e.enemyState == EnemyStates.isRunning, "the nearest enemy runs");
+        level.StepSeconds(0.5f);
+        return level;
+    }
+
+    [Fact]
+    public void A_first_hit_cracks_a_fresh_head_and_a_second_destroys_it_without_killing()
+    {
+        using var level = RunningLevel(out var enemy);
+        enemy.WithoutHeadshotZone();
+        var head = enemy.Part("X-HEAD");
+        var mask = head.Masks[0];
+        var fallers = head.Fallers.Where(f => f != null && f.CompareTag("Balls")).ToArray();
+        Assert.NotEmpty(fallers);
+        Assert.False(mask.GetComponent<MeshRenderer>()!.enabled);
+
+        level.Hit(enemy, head);
+
+        Assert.Equal(1f, head.health);
+        Assert.True(mask.GetComponent<MeshRenderer>()!.enabled, "the crack mask shows");
+        Assert.All(fallers, f =>
+        {
+            Assert.Null(f.transform.parent);
+            Assert.False(f.GetComponent<Rigidbody>()!.isKinematic);
+        });
+        Assert.False(head.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(EnemyStates.isHeadless, enemy.enemyState);
+        Assert.Equal(enemy.normalSpeed, enemy.navMesh!.speed);
+
+        level.Hit(enemy, head);
+
+        Assert.True(head._destroyed);
+        Assert.False(head.GetComponent<Collider>()!.enabled);
+        level.StepSeconds(1f);
+        Assert.True(enemy != null && enemy.gameObject.activeInHierarchy, "a headless enemy lives on");
+        Assert.Equal(0, level.Flow.enemiesKilled);
+        Assert.Equal(0, RunStats.Current.Kills);
+        Assert.Equal(EnemyStates.isHeadless, enemy.enemyState);
+        Assert.True(enemy.navMesh.speed > 0);
+    }
+
+    [Fact]
+    public void Destroying_the_right_shin_then_the_left_foot_ends_in_crawling()
+    {
+        using var level = RunningLevel(out var enemy);
+        var shin = enemy.Part("X-RMLEG");
+        var foot = enemy.Part("X-LFOOT");
+
+        // Legs swing past each other: each is shot from its own side.
+        level.Hit(enemy, shin, enemy.transform.right);
+        level.Hit(enemy, shin, enemy.transform.right);
+        Assert.True(shin._destroyed);
+        Assert.True(enemy.leftLegOFF);
+        Assert.False(enemy.rightLegOFF);
+        Assert.Equal(EnemyStates.isRightJumping, enemy.enemyState);
+        Assert.Equal(enemy.jumpingSpeed, enemy.navMesh!.speed);
+
+        level.Hit(enemy, foot, -enemy.transform.right);
+        level.Hit(enemy, foot, -enemy.transform.right);
+        Assert.True(foot._destroyed);
+        Assert.Equal(EnemyStates.isCrawling, enemy.enemyState);
+        level.Step();
+        Assert.Equal(enemy.CrawlingSpeed, enemy.navMesh.speed);
+        Assert.Equal(0.05f, enemy.navMesh.baseOffset, 3);
+        Assert.Equal(0, level.Flow.enemiesKilled);
+    }
+
+    [Fact]
+    public void A_projectile_that_strikes_two_parts_damages_only_the_first()
+    {
+        using var level = new LevelHost();
+        var enemy = level.Enemy("Enemy01");
+        enemy.WithoutHeadshotZone();
+        var head = enemy.Part("X-HEAD");
+        var body = enemy.Part("X-BODY");
+        var probes = new[] { head.gameObject.AddComponent<ContactProbe>(), body.gameObject.AddComponent<ContactProbe>() };
+
+        // Level with the gap between chin and chest: a shot there is wider than the gap and meets both.
+        float seam = (head.transform.position.Y - 0.17f + body.transform.position.Y + 0.25f) / 2f;
+        var at = new Vector3(body.transform.position.X, seam, body.transform.position.Z);
+        var shot = level.Fire(at + enemy.transform.forward * 1.2f, at);
+        level.StepUntil(() => probes.All(p => p.Contacts.Any(c => c.Other == shot)), "the shot meets both parts", 30);
+        level.Step();
+
+        Assert.Equal(3f, head.health + body.health);
+        Assert.Equal(GameObject.Untagged, shot.tag);
+    }
+}

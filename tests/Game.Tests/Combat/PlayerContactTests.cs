@@ -1,0 +1,99 @@
+using Railshot.Game.Enemies;
+using Railshot.Game.Tests.Support;
+using Railshot.Game.Weapons;
+using Railshot.Platform.Physics;
+using Railshot.Platform.Rendering;
+using Railshot.Platform.Tweening;
+
+namespace Railshot.Game.Tests.Combat;
+
+public sealed class PlayerContactTests
+{
+    [Fact]
+    public void A_running_enemy_that_reaches_the_weapon_strikes_and_its_attack_loses_the_level()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var gun = level.Gun();
+        level.StepUntil(() => gun.Killed, "an enemy reaches the weapon", 60 * 15);
+
+        var striker = level.Flow.groupTargets1.Single(e => e.canKill);
+        Assert.False(level.Flow.isDead, "the strike plays out before the level is lost");
+        level.Step();
+        Assert.Equal(Enemy.AttackState, striker.anim!.GetInteger("State"));
+        Assert.Equal(0f, striker.navMesh!.speed);
+
+        level.StepUntil(() => level.Flow.isDead, "the attack ends the level", 60 * 3);
+        Assert.Equal("an enemy struck the player", RunStats.Current.LoseReason);
+        Assert.Equal(0, RunStats.Current.Kills);
+        level.StepSeconds(5f);
+        Assert.Single(level.Flow.groupTargets1, e => e.canKill);
+        Assert.Equal(1, level.CountLog("lose"));
+    }
+
+    [Fact]
+    public void A_crawling_enemy_that_reaches_the_weapon_is_destroyed_and_loses_the_level()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var group = level.Flow.groupTargets1;
+        level.StepUntil(() => group.All(e => e.enemyState == EnemyStates.isRunning), "the first group runs");
+        var crawler = level.Enemy("Enemy03");
+        foreach (var other in group.Where(e => e != crawler)) other.Part("X-BODY").health = 0f;
+        crawler.Part("X-RMLEG").health = 0f;
+        level.Step();
+        crawler.Part("X-LFOOT").health = 0f;
+        level.Step();
+        Assert.Equal(EnemyStates.isCrawling, crawler.enemyState);
+        crawler.CrawlingSpeed = 3f; // only to get there sooner
+
+        var gun = level.Gun();
+        level.StepUntil(() => level.Flow.isDead, "the crawler reaches the weapon", 60 * 10);
+
+        Assert.True(crawler == null, "the crawler is destroyed at once");
+        Assert.False(gun.Killed);
+        Assert.Equal(3, RunStats.Current.Kills);
+        Assert.Contains("isCrawling", RunStats.Current.LoseReason);
+    }
+
+    [Fact]
+    public void A_bomb_that_reaches_the_player_loses_the_level_unshot()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var boss = level.All<Enemy>(includeInactive: true).Single(e => e.isBoss);
+        var player = level.Named("Player").transform;
+
+        // Thrown the way the boss throws: a tween to where the player is.
+        var bomb = EngineObject.Instantiate(boss.bossProjectile!, player.position + new Vector3(0f, 1f, 6f), Quaternion.Identity);
+        bomb.transform.TweenMove(player.position, 0.6f);
+        level.StepUntil(() => level.Flow.isDead, "the bomb reaches the player", 60);
+
+        Assert.Equal("a bomb reached the player", RunStats.Current.LoseReason);
+        Assert.True(bomb.GetComponent<MeshRenderer>()!.enabled, "nothing shot the bomb");
+    }
+
+    [Fact]
+    public void The_reward_rocket_bursts_the_enemy_it_strikes()
+    {
+        using var level = new LevelHost();
+        var enemy = level.Enemy("Enemy01");
+        var hand = enemy.Part("X-LHAND");
+        // Scene 1's reward weapon fires ordinary shells; a copy of its shell made a rocket stands in.
+        var shell = level.All<Gun>(includeInactive: true).Single(g => g.name == "RocketLauncher").projectile!;
+        var at = hand.transform.position;
+        var rocket = EngineObject.Instantiate(shell, at + enemy.transform.forward * 1.2f, Quaternion.Identity);
+        var bullets = rocket.GetComponent<Bullets>()!;
+        bullets.isRewardRocket = true;
+        rocket.GetComponent<Rigidbody>()!.velocity = -enemy.transform.forward * 40f;
+
+        level.StepUntil(() => bullets.exploded, "the rocket strikes", 30);
+        level.Step();
+
+        Assert.True(enemy == null, "the whole enemy bursts at once");
+        Assert.Equal(1, level.Flow.enemiesKilled);
+        Assert.True(rocket != null, "the rocket lingers for its blast");
+        level.StepSeconds(0.45f);
+        Assert.True(rocket == null, "and is gone 0.4 s after it");
+    }
+}
