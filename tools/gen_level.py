@@ -80,10 +80,10 @@ write("prefabs/emote.json", obj("Emote", comps=[{"type": "Emoter",
     "texts": ["praise_ouch", "praise_bonk", "praise_boom", "praise_pow"], "emotes": ["heart", "star", "cross"],
     "textwin": {"ref": "word"}, "emote": {"ref": "face"}}],
     children=[
-        {"id": "word", "name": "Word", "position": [0, 0.45, 0], "scale": 0.9, "components": [
+        {"id": "word", "name": "Word", "position": [0, 0.4, 0], "scale": 0.42, "components": [
             {"type": "SpriteRenderer"},
             {"type": "TweenAnimation", "tweens": [{"id": "pop", "kind": "Scale", "endValue": [0.1, 0.1, 0.1], "duration": 0.25, "backwards": True, "ease": "OutBack", "autoPlay": False}]}]},
-        {"id": "face", "name": "Face", "scale": 0.5, "components": [
+        {"id": "face", "name": "Face", "scale": 0.32, "components": [
             {"type": "SpriteRenderer"},
             {"type": "TweenAnimation", "tweens": [{"id": "pop", "kind": "Scale", "endValue": [0.1, 0.1, 0.1], "duration": 0.3, "backwards": True, "ease": "OutBack", "autoPlay": False}]}]}]))
 
@@ -112,10 +112,13 @@ def climb(t):
     return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
 
 
+SPEED = 2.4
+
+
 def enemy(eid, stage, pos, yaw=180, extra=None, scale=None, group="group0"):
-    # The first level is gentle: its runners are a little slower than the default.
+    # Runners start gentle and quicken a little level by level (SPEED is set per level).
     inst = {"prefab": "enemy", "id": eid, "parent": group, "name": f"Enemy{eid[1:]}", "position": r(pos), "rotation": [0, yaw, 0],
-            "set": {"Enemy": dict({"stage": stage, "normalSpeed": 2.4}, **(extra or {}))}}
+            "set": {"Enemy": dict({"stage": stage, "normalSpeed": SPEED}, **(extra or {}))}}
     if scale:
         inst["scale"] = scale
     return inst
@@ -310,7 +313,50 @@ def target_round(k):
     return [sign, targets, done]
 
 
-def level1():
+# Per level: sky, fog, ground and road colours, house colours.
+LOOKS = {
+    1: ("sky_day", "#d6e9f5", "grass", "sand", ["white", "lightgrey", "yellow", "pink", "cyan"]),
+    2: ("sky_mint", "#d8f2ea", "#7cc96a", "#e8d9a8", ["#ffd0a0", "white", "#a0d8ff", "#ffe680", "#d0a0ff"]),
+    3: ("sky_sunset", "#f3c9a8", "#8fbf5a", "#e9cf9a", ["#ffb080", "#fff0c0", "#c0e0ff", "#ffc0c0", "white"]),
+    4: ("sky_desert", "#f5e2c0", "#d9c27a", "#f0dcae", ["#f0c080", "#e8e0d0", "#ffd0a0", "#d0b090", "#fff0d0"]),
+    5: ("sky_pink", "#f8dbe6", "#9ad07a", "#f2e2c4", ["#ffc0e0", "white", "#c0f0ff", "#fff0a0", "#e0c0ff"]),
+    6: ("sky_dusk", "#c8a8c0", "#6faa5a", "#d8c49a", ["#e0a0a0", "#c0c0e0", "#f0e0c0", "#a0c0a0", "white"]),
+    7: ("sky_day", "#e0eef8", "#5fb85a", "#e0d0a0", ["#ff9090", "#90c0ff", "white", "#ffe090", "#c0ffc0"]),
+    8: ("sky_mint", "#d0eee6", "#88c46a", "#eadcb0", ["#b0e0ff", "#ffd0b0", "#e0ffd0", "white", "#ffc0c0"]),
+    9: ("sky_sunset", "#f0c0a0", "#a0c060", "#ecd8a8", ["#ffa070", "#ffe0b0", "#b0d0ff", "white", "#f0b0d0"]),
+    10: ("sky_night", "#55608a", "#4a8a5a", "#b8a880", ["#8090c0", "#c0a0d0", "#a0b0c0", "#d0c090", "#90c0b0"]),
+}
+
+# Where each stage's enemies may stand: (x range, z range) in front of its stop.
+STAGE_AREAS = {0: ((-3.4, 3.4), (11, 15)), 1: ((-3.0, 3.2), (37, 41)), 2: ((-2.8, 2.6), (46, 49))}
+
+
+def scatter(stage, count, gap=1.6):
+    """Spots for a stage's runners, spread out so they do not start inside each other."""
+    (x0, x1), (z0, z1) = STAGE_AREAS[stage]
+    spots = []
+    while len(spots) < count:
+        p = (random.uniform(x0, x1), random.uniform(z0, z1))
+        if all(math.hypot(p[0] - q[0], p[1] - q[1]) >= gap for q in spots):
+            spots.append(p)
+    return spots
+
+
+# The stage whose runners go for the hostage, and where the hostage stands (between that stop and its runners,
+# off the line of fire of the stages before it).
+HOSTAGES = {1: (1, (-2.6, 0, 26.5)), 2: (0, (2.4, 0, 6.5)), 3: (1, (-2.5, 0, 27.5)), 4: (1, (2.6, 0, 27.0)), 5: (0, (-2.4, 0, 6.0)),
+            6: (0, (-2.5, 0, 6.5)), 7: (1, (-2.4, 0, 26.0)), 8: (0, (2.2, 0, 6.5)), 9: (1, (2.4, 0, 26.0)), 10: (1, (2.5, 0, 26.5))}
+
+
+def hostage_field(n):
+    return {f"hostageG{HOSTAGES[n][0] + 1}": "hostage1"}
+
+
+def level(n):
+    global SPEED
+    random.seed(11 if n == 1 else 1000 + n)
+    SPEED = round(2.4 + 0.08 * (n - 1), 2)
+    sky, fog, grass, road, houses = LOOKS[n]
     objs = []
     objs.append(obj("Sun", (0, 20, 0), [{"type": "Light", "type": "Light"}], rotation=[50, -35, 0]))
     objs[-1]["components"] = [{"type": "Light", "intensity": 1.1}]
@@ -318,10 +364,10 @@ def level1():
         {"type": "GameManager", "levelEnemies": ["group0", "group1", "group2"], "virtualCamera": "vcam", "groupTargets": "targets",
          "pathLocation": PATH_LOCATION, "cartSpeed": CART_SPEED, "lookHere": ["look0", "look1", "gallerylook"],
          "confetti": ["confetti1", "confetti2"], "enemyExplosionSFX": "burst", "TfrtitSFX": ["hit", "pop"],
-         "hostageG2": "hostage1", "Hostages": True},
+         **hostage_field(n), "Hostages": True},
         {"type": "Progress", "finishLine": "finish", "slider": "progressbar", "currentLevel": "curlevel", "nextLevel": "nextlevel"},
         {"type": "LevelManager"},
-        {"type": "LightingSettings", "Skybox": "sky_day", "fog": "#d6e9f5"}]})
+        {"type": "LightingSettings", "Skybox": sky, "fog": fog}]})
     objs.append(canvas())
     objs.append({"id": "track", "name": "DollyTrack", "components": [{"type": "DollyPath", "waypoints": [{"position": list(p)} for p in TRACK]}]})
     objs.append({"id": "vcam", "name": "CM vcam", "position": list(TRACK[0]), "components": [
@@ -341,12 +387,12 @@ def level1():
             {"type": "Rigidbody", "isKinematic": True, "useGravity": False}, {"type": "SphereCollider", "isTrigger": True}]}]})
 
     # ground, road and scenery
-    objs.append(box("Ground", (0, -0.1, 60), (70, 0.2, 220), "grass"))
-    objs.append(box("Road", (0, 0.01, 45), (6, 0.02, 100), "sand", collider=False))
+    objs.append(box("Ground", (0, -0.1, 60), (70, 0.2, 220), grass))
+    objs.append(box("Road", (0, 0.01, 45), (6, 0.02, 100), road, collider=False))
     for z in range(-6, 100, 9):
         for side in (-1, 1):
             objs.append(tree(side * random.uniform(7, 11), z + random.uniform(-2, 2)))
-    for z, side, color in ((8, -1, "white"), (30, 1, "lightgrey"), (52, -1, "yellow"), (24, -1, "pink"), (44, 1, "cyan")):
+    for (z, side), color in zip(((8, -1), (30, 1), (52, -1), (24, -1), (44, 1)), houses):
         objs.append(house(side * 15, z, color))
     for z in range(4, 64, 6):
         objs.append(box("Rock", (random.choice((-4.2, 4.2)), 0.2, z + random.uniform(0, 3)), (random.uniform(0.5, 1.1), 0.5, 0.7), "grey", collider=False))
@@ -372,18 +418,29 @@ def level1():
     objs.append({"id": "group0", "name": "Stage0"})
     objs.append({"id": "group1", "name": "Stage1"})
     objs.append({"id": "group2", "name": "Stage2"})
-    objs += [enemy("e01", 0, (-2.2, 0, 12)), enemy("e02", 0, (1.6, 0, 14.5)), enemy("e03", 0, (3.4, 0, 11))]
-    objs += [enemy("e11", 1, (0.5, 0, 38), group="group1"), enemy("e12", 1, (3, 0, 40), group="group1"), enemy("e13", 1, (-2.5, 0, 41), group="group1")]
-    objs += [enemy("e21", 2, (-2.5, 0, 47), group="group2"), enemy("e22", 2, (2.2, 0, 46), group="group2"),
-             enemy("e23", 2, (0, 0, 51), group="group2", scale=1.5,
-                   extra={"isBoss": True, "bossProjectile": {"prefab": "bomb"}, "throwPoint": "e23/Hips/Spine/R_Shoulder/R_Elbow/R_Wrist", "bossProjectileSpeed": 3})]
+    if n == 1:
+        objs += [enemy("e01", 0, (-2.2, 0, 12)), enemy("e02", 0, (1.6, 0, 14.5)), enemy("e03", 0, (3.4, 0, 11))]
+        objs += [enemy("e11", 1, (0.5, 0, 38), group="group1"), enemy("e12", 1, (3, 0, 40), group="group1"), enemy("e13", 1, (-2.5, 0, 41), group="group1")]
+        objs += [enemy("e21", 2, (-2.5, 0, 47), group="group2"), enemy("e22", 2, (2.2, 0, 46), group="group2")]
+    else:
+        # Two to four runners a stage; later levels lean toward more.
+        for stage in range(3):
+            count = random.randint(2, 3) if stage == 2 else random.randint(2 if n < 5 else 3, 4)
+            for i, (x, z) in enumerate(scatter(stage, count)):
+                objs.append(enemy(f"e{stage}{i + 1}", stage, (x, 0, z), group=f"group{stage}"))
+    # the boss of the third stage throws bombs
+    boss = "e23" if n == 1 else "e29"
+    objs.append(enemy(boss, 2, (0, 0, 51), group="group2", scale=1.5,
+                      extra={"isBoss": True, "bossProjectile": {"prefab": "bomb"}, "throwPoint": f"{boss}/Hips/Spine/R_Shoulder/R_Elbow/R_Wrist",
+                             "bossProjectileSpeed": round(3 + 0.15 * (n - 1), 2) if n > 1 else 3}))
     # enemies wait out of sight until their stage
     for e in objs:
         if e.get("prefab") == "enemy" and e["set"]["Enemy"]["stage"] > 0:
             e["active"] = False
     # The hostage stands apart from its stage's group: the group's children are what the stage counts.
-    objs.append({"prefab": "hostage", "id": "hostage1", "position": [-2.6, 0, 26.5], "rotation": [0, 180, 0],
-                 "set": {"Hostage": {"_gameManager": "level", "stage": 1}}})
+    hstage, hpos = HOSTAGES[n]
+    objs.append({"prefab": "hostage", "id": "hostage1", "position": list(hpos), "rotation": [0, 180, 0],
+                 "set": {"Hostage": {"_gameManager": "level", "stage": hstage}}})
 
     # an explosive barrel among the stage-1 enemies
     objs.append({"name": "Barrel", "position": [2.4, 0.6, 36.5], "scale": [0.9, 1.2, 0.9], "components": mesh("cylinder", "red") + [
@@ -437,7 +494,7 @@ def level1():
     fr = {"type": "FinalRound", "fullTreasure": "fullchest", "emptyTreasure": "emptychest", "openSFX": "chest", "star1": "star", "star2": "star", "star3": "star"}
     fr.update(rounds)
     objs.append({"id": "finalround", "name": "FinalRound", "components": [fr]})
-    return {"scene": "1", "objects": objs}
+    return {"scene": str(n), "objects": objs}
 
 
 def loading_screen():
@@ -458,5 +515,6 @@ def loading_screen():
              ui("Percent", (0.5, 0.3), (0, -90), (400, 90), [text("0%", 60, "#ffffff", 3)], id="loadtext")]}]}
 
 
-write("scenes/1.json", level1())
+for n in range(1, 11):
+    write(f"scenes/{n}.json", level(n))
 write("scenes/Loading.json", loading_screen())
