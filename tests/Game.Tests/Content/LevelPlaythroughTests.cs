@@ -1,0 +1,45 @@
+using Railshot.Game.Bot;
+using Railshot.Game.Tests.Support;
+
+namespace Railshot.Game.Tests.Content;
+
+/// <summary>Every level scene can be played through: a broken or unwinnable layout shows up here first.</summary>
+public sealed class LevelPlaythroughTests
+{
+    [Theory]
+    [InlineData("2")]
+    [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("6")]
+    [InlineData("7")]
+    [InlineData("8")]
+    [InlineData("9")]
+    [InlineData("10")]
+    public void The_bot_clears_the_level_and_wins_its_chest(string scene)
+    {
+        var bot = new AutoPlayer(levels: 1);
+        using var level = new LevelHost(bot, scene);
+        level.Host.StepUntil(() => bot.Done, maxFrames: 60 * 180);
+
+        Assert.True(bot.Done, $"scene {scene} did not end: stage {bot.Current?.StageReached}");
+        var record = Assert.Single(bot.Records);
+        Assert.True(record.Result == "won", $"scene {scene} lost: {record.LoseReason}");
+        Assert.True(record.ChestWon);
+        Assert.InRange(record.Kills, 7, 13);
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void From_a_fresh_install_the_bot_plays_through_the_loading_screen_and_on_into_the_next_levels()
+    {
+        var bot = new AutoPlayer(levels: 3);
+        using var game = new LevelHost(bot, "Loading");
+        game.Host.StepUntil(() => bot.Done, maxFrames: 60 * 240 * 3);
+
+        Assert.Equal(new[] { "1", "2", "4" }, bot.Records.Select(r => r.Scene));
+        Assert.All(bot.Records, r => Assert.Equal("won", r.Result));
+        Assert.Equal(4, game.Prefs.GetInt(SaveKeys.Levelx));
+        Assert.Equal(0, game.Engine.ExceptionCount);
+    }
+}
