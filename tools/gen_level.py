@@ -284,13 +284,19 @@ def weapon(name, color, projectile, active=False, idx=0):
                       "components": [{"type": "ParticleSystem", "settings": "muzzle flash", "playOnAwake": False}]}]}
 
 
+def step_top(z):
+    """Height of the climb's step surface at z (the camera rides 1.6 above it)."""
+    return climb(min(1, max(0, (z - 82) / 14)))[1] - 1.6
+
+
 def target_round(k):
     t_prev = RUNGS[k - 1]
     cam = climb(t_prev)
     x = 1.3 if k % 2 else -1.3
     bz = cam[2] + 6.0
-    by = cam[1] + 0.2
-    ground_y = by - 1.6
+    # Each target stands on the step at its spot, tall enough to clear the steps in front of it.
+    ground_y = step_top(bz)
+    by = ground_y + 1.3
     color = TARGET_COLORS[k - 1]
     pieces = [hidden_ball(f"Piece{i}", (0.25 * math.cos(i * 1.1), 0.25 * math.sin(i * 2.3), 0.2 * math.sin(i * 0.7)), color, 0.3) for i in range(7)]
     heads = obj("Heads", children=[
@@ -469,7 +475,7 @@ def level(n):
         rounds[f"round{k}"] = [e["id"] for e in entries]
         objs += entries
     chest_pos = (0, 6.45, 102)
-    objs.append({"id": "fullchest", "name": "FullChest", "active": False, "position": list(chest_pos), "rotation": [0, 180, 0], "components": [
+    objs.append({"id": "fullchest", "name": "FullChest", "active": False, "position": list(chest_pos), "components": [
         {"type": "BoxCollider", "size": [2.2, 1.6, 1.6], "center": [0, 0.8, 0]},
         {"type": "Animator", "runtimeAnimatorController": "chest"},
         {"type": "Treasure", "confetti": "chestconfetti", "hit": "chesthit", "treasurehit": "chest"},
@@ -486,7 +492,7 @@ def level(n):
                         {"type": "Rigidbody", "isKinematic": True}, {"type": "SphereCollider", "radius": 0.5}], scale=[0.35, 0.05, 0.35]) for i in range(8)] +
                     [{"id": "chesthit", "name": "HitSparks", "position": [0, 1, 0], "components": [{"type": "ParticleSystem", "settings": "hit sparks", "playOnAwake": False}]},
                      {"id": "chestconfetti", "name": "Confetti", "position": [0, 2, 0], "components": [{"type": "ParticleSystem", "settings": "confetti", "playOnAwake": False}]}]})
-    objs.append({"id": "emptychest", "name": "EmptyChest", "active": False, "position": list(chest_pos), "rotation": [0, 180, 0], "components": [pop("empty", 0.4)],
+    objs.append({"id": "emptychest", "name": "EmptyChest", "active": False, "position": list(chest_pos), "components": [pop("empty", 0.4)],
                  "children": [box("Base", (0, 0.45, 0), (2, 0.9, 1.4), "brown", collider=False),
                               box("Inside", (0, 0.86, 0), (1.8, 0.06, 1.2), "#3a2510", collider=False)] +
                              [box(f"Band{i}", (x, 0.46, 0), (0.14, 0.94, 1.44), "gold", collider=False) for i, x in enumerate((-0.7, 0.7))] + [

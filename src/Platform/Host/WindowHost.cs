@@ -152,7 +152,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs until the window closes, the game quits, or <paramref name="frames"/> frames have run. With a
-    /// <paramref name="screenshotPath"/>, the last frame is saved there as a PNG (the frame time is then fixed
+    /// <paramref name="screenshotPath"/>, the last frame (or the one the game quit on) is saved there as a PNG (the frame time is then fixed
     /// at 1/60 s and focus is ignored, so the picture repeats). Returns false when the screenshot could not be written.
     /// </summary>
     public bool Run(int? frames = null, string? screenshotPath = null)
@@ -188,7 +188,8 @@ public sealed class WindowHost : IDisposable
                 Stats.MaxDrawCalls = Math.Max(Stats.MaxDrawCalls, scene.DrawCalls);
                 done++;
             }
-            bool last = frames is { } n && done >= n;
+            // A game that quits early (the bot is done) still leaves its last frame in the screenshot.
+            bool last = (frames is { } n && done >= n) || Engine.QuitRequested;
             if (last && screenshotPath is not null) saved = Save(screenshotPath);
             if (_screenshotRequested)
             {

@@ -1,0 +1,21 @@
+#!/usr/bin/env bash
+# Takes the reference screenshots of level 1 under Xvfb into docs/screens (or the folder given).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-docs/screens}"
+mkdir -p "$out"
+dotnet build src/App -c Release -v quiet -nologo > /dev/null
+app=src/App/bin/Release/net10.0/Railshot.App
+data="$(mktemp -d)"
+shot() { xvfb-run -a -s "-screen 0 1280x1024x24" "$app" --data-dir "$data" --reset-progress "$@" > /dev/null 2>&1; }
+shot --screenshot "$out/loading.png" --frames 60
+shot --level 1 --screenshot "$out/start.png" --frames 60
+shot --level 1 --autoplay --screenshot "$out/fight-burst.png" --frames 64
+shot --level 1 --autoplay --screenshot "$out/fight-running.png" --frames 200
+shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 1018
+shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 1075
+shot --level 1 --autoplay --screenshot "$out/result.png" --frames 2000
+shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
+shot --demo --screenshot "$out/demo.png" --frames 300
+rm -rf "$data"
+ls -1 "$out"
