@@ -68,4 +68,18 @@ public sealed class LevelKeysTests
         Assert.Equal("SHOP_ID-3LOSE", SaveKeys.Shop(SaveKeys.ShopPrefix, -3, SaveKeys.LoseSuffix));
         Assert.NotEqual(SaveKeys.Shop("SHOP_ID", 1, "UNLOCKED"), SaveKeys.Shop("SHOP_ID", 11, "UNLOCKED"));
     }
+
+    [Fact]
+    public void Past_the_tenth_level_the_scene_is_drawn_from_one_to_nine_with_three_replaced_by_four()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.MakeCurrent();
+        var forward = Enumerable.Range(0, 400).Select(_ => LevelChoice.AfterForwardStep(11)).ToList();
+        Assert.Equal(new[] { 1, 2, 4, 5, 6, 7, 8, 9 }, forward.Distinct().Order());
+        Assert.True(forward.Count(n => n == 4) > forward.Count(n => n == 5), "4 comes up about twice as often");
+        // The shown level number maps the same way, and anything below 1 goes back to the first level.
+        Assert.DoesNotContain(3, Enumerable.Range(0, 200).Select(_ => LevelChoice.ForLevelc(15)));
+        Assert.Equal(1, LevelChoice.ForLevelc(0));
+        Assert.Equal(7, LevelChoice.ForLevelc(7));
+    }
 }
