@@ -177,7 +177,7 @@ public sealed class AutoPlayer : IInputSource
         if (ball is not null) return ball;
         var chest = FinalRound.Instance?.fullTreasure;
         if (chest != null && chest.activeInHierarchy && chest.GetComponent<Collider>() is { enabled: true } box)
-            return chest.transform.position + Vector3.UnitY * 0.8f;
+            return chest.transform.position + MathUtil.Up * 0.8f;
         return null;
     }
 
@@ -215,7 +215,7 @@ public sealed class AutoPlayer : IInputSource
         {
             aim = PointAtDepth(cam, from, target, gun.rangeSpeed);
             // The weapon turns to the aim point before it fires, which moves the muzzle a little.
-            var turned = Rotations.LookRotation(aim - gun.transform.position, Vector3.UnitY);
+            var turned = Rotations.LookRotation(aim - gun.transform.position, MathUtil.Up);
             from = gun.transform.position + Vector3.Transform(local, turned);
         }
         return aim;

@@ -36,7 +36,7 @@ public static class LoosePieces
             body.useGravity = true;
             if (r != null) r.material.color = Grey;
             var outward = MathUtil.Normalized(t.position - centre + Random.insideUnitSphere * 0.3f);
-            body.AddForce((outward + Vector3.UnitY * 0.5f) * BurstKick, ForceMode.VelocityChange);
+            body.AddForce((outward + MathUtil.Up * 0.5f) * BurstKick, ForceMode.VelocityChange);
         }
     }
 

@@ -170,7 +170,7 @@ public class Gun : Behaviour
     {
         var target = FindClosestTarget();
         if (target == null) return;
-        var look = Rotations.LookRotation(target.position - transform.position, Vector3.UnitY);
+        var look = Rotations.LookRotation(target.position - transform.position, MathUtil.Up);
         transform.rotation = Quaternion.Slerp(transform.rotation, look, aimSpeed);
         if (virtualCamera != null) virtualCamera.LookAt = target;
     }

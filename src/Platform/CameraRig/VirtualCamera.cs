@@ -75,7 +75,7 @@ public sealed class VirtualCamera : Behaviour
             var dir = LookAt!.position - pos;
             if (dir.LengthSquared() > 1e-10f)
             {
-                var want = Rotations.LookRotation(dir, Vector3.UnitY);
+                var want = Rotations.LookRotation(dir, MathUtil.Up);
                 _aim = snap || lookAtDamping <= 0f || dt <= 0f
                     ? want
                     : Quaternion.Slerp(_aim, want, 1f - MathF.Exp(-dt / lookAtDamping));

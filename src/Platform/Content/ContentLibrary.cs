@@ -7,18 +7,18 @@ namespace Railshot.Platform.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private readonly SpecCache _cache;
+    private readonly DefCache _cache;
     private readonly Dictionary<string, TemplatePlan> _templatePlans = new(StringComparer.Ordinal);
     private readonly List<string> _templateOrder = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private BuildList? _build;
 
     public ContentLibrary(Engine engine, IContentSource source, ContentTypes? types = null)
-        : this(engine, types ?? ContentTypes.Default, new SpecCache(source))
+        : this(engine, types ?? ContentTypes.Default, new DefCache(source))
     {
     }
 
-    internal ContentLibrary(Engine engine, ContentTypes types, SpecCache cache)
+    internal ContentLibrary(Engine engine, ContentTypes types, DefCache cache)
     {
         Engine = engine;
         Types = types;
@@ -103,7 +103,7 @@ public sealed class ContentLibrary
 
     private static bool IsPrefabName(string name) => name.Split('/').All(BuildList.IsValidName);
 
-    internal FileSpec? PrefabSpec(string name, out string missing)
+    internal FileDef? PrefabDef(string name, out string missing)
     {
         missing = "";
         if (!IsPrefabName(name))
@@ -111,9 +111,9 @@ public sealed class ContentLibrary
             missing = $"'{name}' is not a prefab name";
             return null;
         }
-        var spec = _cache.Get(PrefabPath(name), prefab: true);
-        if (spec is null) missing = $"no prefab named '{name}'{NearNames.Hint(name, PrefabNames)}";
-        return spec;
+        var def = _cache.Get(PrefabPath(name), prefab: true);
+        if (def is null) missing = $"no prefab named '{name}'{NearNames.Hint(name, PrefabNames)}";
+        return def;
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public sealed class ContentLibrary
     {
         error = "";
         if (_templatePlans.TryGetValue(name, out var known)) return known;
-        var file = PrefabSpec(name, out error);
+        var file = PrefabDef(name, out error);
         if (file is null) return null;
         var shell = new TemplatePlan(name);
         _templatePlans[name] = shell;

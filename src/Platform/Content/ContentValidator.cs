@@ -16,7 +16,7 @@ public static class ContentValidator
         types ??= ContentTypes.Default;
         var previous = Engine.CurrentOrNull;
         var problems = new List<ContentProblem>();
-        var cache = new SpecCache(source);
+        var cache = new DefCache(source);
         try
         {
             foreach (var clash in types.Clashes) problems.Add(new ContentProblem("(component types)", "", "", clash));
@@ -72,7 +72,7 @@ public static class ContentValidator
     private static Engine Throwaway() => new(new EngineOptions { CaptureLog = false });
 
     /// <summary>The number of objects built, or -1 when the scene did not build.</summary>
-    private static int CheckScene(string name, int buildIndex, SpecCache cache, ContentTypes types, List<ContentProblem> problems)
+    private static int CheckScene(string name, int buildIndex, DefCache cache, ContentTypes types, List<ContentProblem> problems)
     {
         using var engine = Throwaway();
         var library = new ContentLibrary(engine, types, cache);
@@ -93,7 +93,7 @@ public static class ContentValidator
         }
     }
 
-    private static void CheckPrefab(string name, SpecCache cache, ContentTypes types, List<ContentProblem> problems)
+    private static void CheckPrefab(string name, DefCache cache, ContentTypes types, List<ContentProblem> problems)
     {
         using var engine = Throwaway();
         var library = new ContentLibrary(engine, types, cache);

@@ -5,7 +5,7 @@ namespace Railshot.Platform.Content;
 
 /// <summary>
 /// A settable member of a component or record as scene data names it: the settings fields (public
-/// fields and [SerializeField] private ones) and, on components, public settable properties.
+/// fields and [SceneValue] private ones) and, on components, public settable properties.
 /// </summary>
 internal sealed class Member
 {

@@ -12,7 +12,7 @@ internal sealed partial class PlanCompiler
 {
     private readonly ContentLibrary _library;
     private readonly List<ContentProblem> _problems;
-    private readonly List<(PlanNode Node, ObjectSpec Spec, Scope Scope)> _instances = new();
+    private readonly List<(PlanNode Node, ObjectDef Def, Scope Scope)> _instances = new();
     private readonly List<(PlanNode Node, string Parent, Scope Scope)> _parented = new();
 
     private PlanCompiler(ContentLibrary library, List<ContentProblem> problems)
@@ -22,7 +22,7 @@ internal sealed partial class PlanCompiler
     }
 
     /// <summary>A scene file's plan, or null with the reasons added to <paramref name="problems"/>.</summary>
-    public static ScenePlan? CompileScene(ContentLibrary library, FileSpec file, List<ContentProblem> problems)
+    public static ScenePlan? CompileScene(ContentLibrary library, FileDef file, List<ContentProblem> problems)
     {
         int before = problems.Count;
         problems.AddRange(file.Problems);
@@ -39,7 +39,7 @@ internal sealed partial class PlanCompiler
     }
 
     /// <summary>A prefab file's plan (one root), for templates and for checking the prefab alone.</summary>
-    public static ScenePlan? CompilePrefab(ContentLibrary library, string prefab, FileSpec file, List<ContentProblem> problems)
+    public static ScenePlan? CompilePrefab(ContentLibrary library, string prefab, FileDef file, List<ContentProblem> problems)
     {
         int before = problems.Count;
         problems.AddRange(file.Problems);
@@ -51,7 +51,7 @@ internal sealed partial class PlanCompiler
 
     private ScenePlan? Finish(List<PlanNode> roots, int before)
     {
-        foreach (var (node, spec, scope) in _instances) ApplyOverrides(node, spec, scope);
+        foreach (var (node, def, scope) in _instances) ApplyOverrides(node, def, scope);
         var plan = new ScenePlan(roots);
         foreach (var n in plan.Nodes)
             foreach (var comp in n.Components) BindComponent(comp);
@@ -62,19 +62,19 @@ internal sealed partial class PlanCompiler
 
     // ---- expansion -------------------------------------------------------------------------
 
-    private PlanNode? Expand(ObjectSpec spec, Scope scope, PlanNode? parent, IReadOnlyList<string> chain)
+    private PlanNode? Expand(ObjectDef def, Scope scope, PlanNode? parent, IReadOnlyList<string> chain)
     {
         PlanNode node;
-        if (spec.Prefab is { } prefab)
+        if (def.Prefab is { } prefab)
         {
-            var self = spec.Where[(spec.Where.LastIndexOf('/') + 1)..];
+            var self = def.Where[(def.Where.LastIndexOf('/') + 1)..];
             var where = parent is null ? self : $"{scope.PathOf(parent)}/{self}";
             if (chain.Contains(prefab))
             {
                 Problem(scope, where, "prefab", $"cyclic prefab: {string.Join(" -> ", chain.SkipWhile(p => p != prefab).Append(prefab))}");
                 return null;
             }
-            var file = _library.PrefabSpec(prefab, out var missing);
+            var file = _library.PrefabDef(prefab, out var missing);
             if (file is null)
             {
                 Problem(scope, where, "prefab", missing);
@@ -85,60 +85,60 @@ internal sealed partial class PlanCompiler
             var inner = ExpandPrefab(file, where, parent, chain.Append(prefab).ToArray());
             if (inner is null) return null;
             node = inner;
-            ApplyProps(node, spec);
-            if (spec.Set.Count > 0 || spec.Overrides.Count > 0) _instances.Add((node, spec, scope));
+            ApplyProps(node, def);
+            if (def.Set.Count > 0 || def.Overrides.Count > 0) _instances.Add((node, def, scope));
         }
         else
         {
-            node = new PlanNode { Scope = scope, Name = spec.Name ?? "GameObject", Parent = parent };
-            ApplyProps(node, spec);
+            node = new PlanNode { Scope = scope, Name = def.Name ?? "GameObject", Parent = parent };
+            ApplyProps(node, def);
             parent?.Children.Add(node);
         }
 
         // The first object made in a prefab's scope is its root; paths in its problems start there.
         if (scope.Root is null && scope.RootName is not null) scope.Root = node;
-        if (spec.Id is { } id && !scope.Ids.TryAdd(id, node))
+        if (def.Id is { } id && !scope.Ids.TryAdd(id, node))
             Problem(scope, scope.PathOf(node), "id", $"duplicate id '{id}' (also used by '{scope.PathOf(scope.Ids[id])}')");
-        if (spec.Parent is { } p) _parented.Add((node, p, scope));
+        if (def.Parent is { } p) _parented.Add((node, p, scope));
 
-        for (int i = 0; i < spec.Components.Count; i++) AddComponent(node, spec.Components[i], i, scope);
-        foreach (var child in spec.Children) Expand(child, scope, node, chain);
+        for (int i = 0; i < def.Components.Count; i++) AddComponent(node, def.Components[i], i, scope);
+        foreach (var child in def.Children) Expand(child, scope, node, chain);
         return node;
     }
 
-    private PlanNode? ExpandPrefab(FileSpec file, string where, PlanNode? parent, IReadOnlyList<string> chain)
+    private PlanNode? ExpandPrefab(FileDef file, string where, PlanNode? parent, IReadOnlyList<string> chain)
     {
-        var rootSpec = file.Objects[0];
-        var scope = new Scope(file.Label, rootSpec.Name ?? rootSpec.Prefab ?? "GameObject");
-        return Expand(rootSpec, scope, parent, chain);
+        var rootDef = file.Objects[0];
+        var scope = new Scope(file.Label, rootDef.Name ?? rootDef.Prefab ?? "GameObject");
+        return Expand(rootDef, scope, parent, chain);
     }
 
-    private static void ApplyProps(PlanNode node, ObjectSpec spec)
+    private static void ApplyProps(PlanNode node, ObjectDef def)
     {
-        if (spec.Name is not null) node.Name = spec.Name;
-        if (spec.Tag is not null) node.Tag = spec.Tag;
-        if (spec.Active is { } a) node.Active = a;
-        if (spec.Layer is { } l) node.Layer = l;
-        if (spec.Position is { } pos) node.Position = pos;
-        if (spec.Rotation is { } rot) node.Rotation = Rotations.Euler(rot);
-        if (spec.Scale is { } s) node.Scale = s;
+        if (def.Name is not null) node.Name = def.Name;
+        if (def.Tag is not null) node.Tag = def.Tag;
+        if (def.Active is { } a) node.Active = a;
+        if (def.Layer is { } l) node.Layer = l;
+        if (def.Position is { } pos) node.Position = pos;
+        if (def.Rotation is { } rot) node.Rotation = Rotations.Euler(rot);
+        if (def.Scale is { } s) node.Scale = s;
     }
 
-    private void AddComponent(PlanNode node, ComponentSpec spec, int index, Scope scope)
+    private void AddComponent(PlanNode node, ComponentDef def, int index, Scope scope)
     {
-        if (!_library.Types.TryResolve(spec.TypeName, out var type, out var error))
+        if (!_library.Types.TryResolve(def.TypeName, out var type, out var error))
         {
             Problem(scope, scope.PathOf(node), $"components[{index}]", error);
             return;
         }
         if (type.GetConstructor(Type.EmptyTypes) is null)
         {
-            Problem(scope, scope.PathOf(node), spec.TypeName, $"{type.Name} has no public parameterless constructor, so scene data cannot create it");
+            Problem(scope, scope.PathOf(node), def.TypeName, $"{type.Name} has no public parameterless constructor, so scene data cannot create it");
             return;
         }
         var comp = new PlanComponent(type, node);
         node.Components.Add(comp);
-        WriteFields(comp, spec.Fields, scope, scope.PathOf(node));
+        WriteFields(comp, def.Fields, scope, scope.PathOf(node));
     }
 
     private void WriteFields(PlanComponent comp, IEnumerable<(string Name, JsonElement Value)> fields, Scope scope, string path)
@@ -174,12 +174,12 @@ internal sealed partial class PlanCompiler
     }
 
     /// <summary>An instance's overrides: child objects' settings, then component fields.</summary>
-    private void ApplyOverrides(PlanNode instance, ObjectSpec spec, Scope scope)
+    private void ApplyOverrides(PlanNode instance, ObjectDef def, Scope scope)
     {
         var path = scope.PathOf(instance);
         // Find every target first, so a renaming override does not change what later keys name.
-        var objects = spec.Overrides.Select(o => (Target: Below(instance, o.Path, scope, path, $"objects.{o.Path}"), o.Props)).ToList();
-        foreach (var (key, fields) in spec.Set)
+        var objects = def.Overrides.Select(o => (Target: Below(instance, o.Path, scope, path, $"objects.{o.Path}"), o.Props)).ToList();
+        foreach (var (key, fields) in def.Set)
         {
             int slash = key.LastIndexOf('/');
             string typeName = key[(slash + 1)..];

@@ -7,7 +7,7 @@ namespace Railshot.Platform.Core;
 
 /// <summary>
 /// Copies a template tree. Components are made fresh (their field defaults apply) and their
-/// settings are copied: public fields and fields marked <see cref="SerializeFieldAttribute"/>.
+/// settings are copied: public fields and fields marked <see cref="SceneValueAttribute"/>.
 /// References that point inside the copied tree are redirected to the copy.
 /// </summary>
 internal static class Cloner
@@ -118,7 +118,7 @@ internal static class Cloner
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                if (f.IsPublic ? f.IsDefined(typeof(NonSerializedAttribute)) : !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
+                if (f.IsPublic ? f.IsDefined(typeof(NonSerializedAttribute)) : !f.IsDefined(typeof(SceneValueAttribute))) continue;
                 list.Add(f);
             }
         }
@@ -178,7 +178,7 @@ internal static class Cloner
 
 /// <summary>Marks a private field as a setting: copied by Instantiate and settable from scene files.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute;
+public sealed class SceneValueAttribute : Attribute;
 
 /// <summary>Lets an engine component copy state that does not live in plain fields.</summary>
 public interface ICopyable

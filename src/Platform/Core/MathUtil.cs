@@ -5,6 +5,9 @@ namespace Railshot.Platform.Core;
 /// <summary>Small numeric helpers the game uses all over.</summary>
 public static class MathUtil
 {
+    /// <summary>World up (+y).</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 

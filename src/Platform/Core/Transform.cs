@@ -117,13 +117,13 @@ public sealed class Transform : Component
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = Rotations.LookRotation(value, Vector3.UnitY);
+        set => rotation = Rotations.LookRotation(value, MathUtil.Up);
     }
 
     public Vector3 up
     {
-        get => Vector3.Transform(Vector3.UnitY, rotation);
-        set => rotation = Rotations.FromToRotation(Vector3.UnitY, value);
+        get => Vector3.Transform(MathUtil.Up, rotation);
+        set => rotation = Rotations.FromToRotation(MathUtil.Up, value);
     }
 
     public Vector3 right
@@ -299,11 +299,11 @@ public sealed class Transform : Component
         rotation = q * rotation;
     }
 
-    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.position, MathUtil.Up);
 
     public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
 
-    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, MathUtil.Up);
 
     /// <summary>Turns so that forward points at the point and up leans toward <paramref name="worldUp"/>.</summary>
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)

@@ -142,7 +142,7 @@ public sealed class NavMeshAgent : Behaviour
         if (placed != pos) t.position = placed;
         if (updateRotation && moved.LengthSquared() > 1e-10f)
         {
-            var want = Rotations.LookRotation(new Vector3(moved.X, 0f, moved.Y), Vector3.UnitY);
+            var want = Rotations.LookRotation(new Vector3(moved.X, 0f, moved.Y), MathUtil.Up);
             t.rotation = Rotations.RotateTowards(t.rotation, want, angularSpeed * dt);
         }
     }

@@ -44,7 +44,7 @@ public sealed class NavMeshObstacle : Behaviour
         var c = t.TransformPoint(center);
         var fwd = t.forward;
         var f = new Vector2(fwd.X, fwd.Z);
-        f = f.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(f);
+        f = f.LengthSquared() < 1e-8f ? new Vector2(0f, 1f) : Vector2.Normalize(f);
         var r = new Vector2(f.Y, -f.X);
         var c2 = new Vector2(c.X, c.Z);
         into[0] = c2 - r * hx - f * hz;

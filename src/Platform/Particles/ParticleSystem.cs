@@ -237,7 +237,7 @@ public sealed class ParticleSystem : Component, IBillboardSource
         {
             case ParticleShape.Sphere:
                 dir = MathUtil.Normalized(rng.InsideUnitSphere() + new Vector3(0f, 1e-5f, 0f));
-                if (dir == Vector3.Zero) dir = Vector3.UnitY;
+                if (dir == Vector3.Zero) dir = MathUtil.Up;
                 pos = dir * (s.shapeRadius * rng.NextFloat(0f, 1f));
                 break;
             case ParticleShape.Box:

@@ -5,7 +5,7 @@ namespace Railshot.Platform.Physics;
 /// <summary>A box of <see cref="size"/> in the object's local axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    [SerializeField] private Vector3 _size = Vector3.One;
+    [SceneValue] private Vector3 _size = Vector3.One;
 
     public Vector3 size
     {

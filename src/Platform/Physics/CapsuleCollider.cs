@@ -8,9 +8,9 @@ public sealed class CapsuleCollider : Collider
     private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    [SerializeField] private float _radius = 0.5f;
-    [SerializeField] private float _height = 2f;
-    [SerializeField] private int _direction = 1;
+    [SceneValue] private float _radius = 0.5f;
+    [SceneValue] private float _height = 2f;
+    [SceneValue] private int _direction = 1;
 
     public float radius
     {

@@ -10,9 +10,9 @@ namespace Railshot.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    [SerializeField] private bool _enabled = true;
-    [SerializeField] private bool _isTrigger;
-    [SerializeField] private Vector3 _center;
+    [SceneValue] private bool _enabled = true;
+    [SceneValue] private bool _isTrigger;
+    [SceneValue] private Vector3 _center;
 
     internal PhysicsWorld? World;
     internal bool Live;

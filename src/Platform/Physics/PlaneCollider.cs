@@ -9,7 +9,7 @@ namespace Railshot.Platform.Physics;
 public sealed class PlaneCollider : Collider
 {
     /// <summary>Extent along local X and Z; Y is how deep the solid goes below the surface.</summary>
-    [SerializeField] private Vector3 _size = new(1000f, 2f, 1000f);
+    [SceneValue] private Vector3 _size = new(1000f, 2f, 1000f);
 
     public Vector3 size
     {

@@ -9,14 +9,14 @@ namespace Railshot.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    [SerializeField] private float _mass = 1f;
-    [SerializeField] private bool _isKinematic;
-    [SerializeField] private bool _useGravity = true;
-    [SerializeField] private float _drag;
-    [SerializeField] private float _angularDrag = 0.05f;
-    [SerializeField] private bool _detectCollisions = true;
-    [SerializeField] private RigidbodyConstraints _constraints;
-    [SerializeField] private CollisionDetectionMode _collisionDetectionMode;
+    [SceneValue] private float _mass = 1f;
+    [SceneValue] private bool _isKinematic;
+    [SceneValue] private bool _useGravity = true;
+    [SceneValue] private float _drag;
+    [SceneValue] private float _angularDrag = 0.05f;
+    [SceneValue] private bool _detectCollisions = true;
+    [SceneValue] private RigidbodyConstraints _constraints;
+    [SceneValue] private CollisionDetectionMode _collisionDetectionMode;
 
     // Held here until the body exists, then the body is the truth.
     private Vector3 _velocity;

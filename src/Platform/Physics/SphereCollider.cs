@@ -5,7 +5,7 @@ namespace Railshot.Platform.Physics;
 /// <summary>A ball; the radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    [SerializeField] private float _radius = 0.5f;
+    [SceneValue] private float _radius = 0.5f;
 
     public float radius
     {

@@ -97,10 +97,10 @@ public static class PrimitiveMeshes
     private static Mesh Cube()
     {
         var b = new Builder("cube");
-        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, MathUtil.Up, -MathUtil.Up, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in axes)
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : MathUtil.Up;
             var v = Vector3.Cross(n, u);
             var c = n * 0.5f;
             int i0 = b.Add(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 0));
@@ -203,7 +203,7 @@ public static class PrimitiveMeshes
         var b = new Builder("plane");
         for (int z = 0; z <= cells; z++)
             for (int x = 0; x <= cells; x++)
-                b.Add(new Vector3(5f - 10f * x / cells, 0, 5f - 10f * z / cells), Vector3.UnitY, new Vector2((float)x / cells, (float)z / cells));
+                b.Add(new Vector3(5f - 10f * x / cells, 0, 5f - 10f * z / cells), MathUtil.Up, new Vector2((float)x / cells, (float)z / cells));
         Grid(b, 0, cells, cells, skipPoles: false);
         return b.Done();
     }

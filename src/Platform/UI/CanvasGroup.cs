@@ -3,7 +3,7 @@ namespace Railshot.Platform.UI;
 /// <summary>Fades, disables or lets clicks through everything below its object.</summary>
 public sealed class CanvasGroup : Behaviour, IFadeable
 {
-    [SerializeField] private float _alpha = 1f;
+    [SceneValue] private float _alpha = 1f;
 
     public bool interactable = true;
 

@@ -51,7 +51,7 @@ public sealed class Image : Graphic
     public FillMethod fillMethod = FillMethod.Radial360;
 
     /// <summary>0..1.</summary>
-    [SerializeField] private float _fillAmount = 1f;
+    [SceneValue] private float _fillAmount = 1f;
 
     /// <summary>An origin of the fill method's enum, as a number.</summary>
     public int fillOrigin;

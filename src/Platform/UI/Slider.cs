@@ -35,7 +35,7 @@ public sealed class Slider : Selectable
         TopToBottom,
     }
 
-    [SerializeField] private float _value;
+    [SceneValue] private float _value;
 
     public float minValue;
 

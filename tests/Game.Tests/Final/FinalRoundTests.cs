@@ -135,7 +135,7 @@ public sealed class FinalRoundTests
             round.finalScore = 7f;
             var chest = round.fullTreasure!;
             level.StepUntil(() => chest.activeSelf && !level.Flow.isMoving && round.nextfire <= 0f, "the full chest up", 300);
-            level.ShootAt(chest.transform.position + Vector3.UnitY * 0.8f);
+            level.ShootAt(chest.transform.position + MathUtil.Up * 0.8f);
             level.StepUntil(() => level.Flow.levelFinish, "the chest opened", 300);
             Assert.True(chest.GetComponentsInChildren<Rigidbody>().All(b => !b.isKinematic), "the coins tumble out");
         }

@@ -158,7 +158,7 @@ public sealed class LevelHost : IDisposable
             var dir = target - from;
             float along = Vector3.Dot(dir, forward);
             aim = along <= 1e-3f ? target : from + dir * ((gun.rangeSpeed - Vector3.Dot(from - cam.transform.position, forward)) / along);
-            var turned = Rotations.LookRotation(aim - gun.transform.position, Vector3.UnitY);
+            var turned = Rotations.LookRotation(aim - gun.transform.position, MathUtil.Up);
             from = gun.transform.position + Vector3.Transform(local, turned);
         }
         return aim;

@@ -107,8 +107,8 @@ public sealed class AnimatorTests : IDisposable
         for (int i = 0; i < 36; i++)
         {
             _host.Step();
-            float r = Vector3.Transform(-Vector3.UnitY, rHip.localRotation).Z;
-            float l = Vector3.Transform(-Vector3.UnitY, lHip.localRotation).Z;
+            float r = Vector3.Transform(-MathUtil.Up, rHip.localRotation).Z;
+            float l = Vector3.Transform(-MathUtil.Up, lHip.localRotation).Z;
             minR = MathF.Min(minR, r);
             maxR = MathF.Max(maxR, r);
             products += r * l;

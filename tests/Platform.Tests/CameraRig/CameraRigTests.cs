@@ -68,7 +68,7 @@ public sealed class CameraRigTests : IDisposable
         dolly.PathPosition = 1.5f;
         dolly.PathOffset = new Vector3(1f, 2f, 3f);
         _host.Step();
-        var expected = along * 15f + new Vector3(rx, ry, rz) + Vector3.UnitY * 2f + along * 3f;
+        var expected = along * 15f + new Vector3(rx, ry, rz) + MathUtil.Up * 2f + along * 3f;
         Assert.True(Vector3.Distance(expected, main.position) < 1e-3f, $"{main.position} vs {expected}");
     }
 
@@ -130,7 +130,7 @@ public sealed class CameraRigTests : IDisposable
 
         cam.Lens.Dutch = 40f;
         _host.Step();
-        float roll = MathF.Acos(Math.Clamp(Vector3.Dot(main.up, Vector3.UnitY), -1f, 1f)) * MathUtil.Rad2Deg;
+        float roll = MathF.Acos(Math.Clamp(Vector3.Dot(main.up, MathUtil.Up), -1f, 1f)) * MathUtil.Rad2Deg;
         Assert.Equal(40f, roll, 1);
         Assert.True(Vector3.Dot(main.forward, Vector3.UnitX) > 0.999f);
         Assert.Equal(60f, CameraDirector.Of(_host.Engine).FieldOfView);

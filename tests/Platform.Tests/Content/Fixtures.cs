@@ -63,7 +63,7 @@ public sealed class Everything : Behaviour
     public FakeMesh? mesh;
     public FakeMesh[] meshes = Array.Empty<FakeMesh>();
 #pragma warning disable CS0649 // set by scene data
-    [SerializeField] private int secret;
+    [SceneValue] private int secret;
 #pragma warning restore CS0649
 
     public int Secret => secret;

@@ -63,7 +63,7 @@ public sealed class TransformTests : IDisposable
         t.position = new Vector3(1, 1, 1);
         t.LookAt(new Vector3(1, 1, 11));
         Near(Vector3.UnitZ, t.forward);
-        Near(Vector3.UnitY, t.up);
+        Near(MathUtil.Up, t.up);
         Near(Vector3.UnitX, t.right);
         t.LookAt(new Vector3(-9, 1, 1));
         Near(-Vector3.UnitX, t.forward);

@@ -142,7 +142,7 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(2f, held.transform.position.X, 2);
         Assert.Equal(Quaternion.Identity, held.transform.rotation);
         Assert.True(ghost.transform.position.Y < -5f);
-        Assert.True(Physics.Raycast(new Vector3(3f, -100f, 0f), Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(3f, -100f, 0f), MathUtil.Up, out var hit));
         Assert.Same(ghost.GetComponent<Collider>(), hit.collider);
     }
 

@@ -46,7 +46,7 @@ public sealed class ColliderTests : PhysicsFixture
         Make(go, kind);
 
         AssertRay(new Vector3(-10f, 0f, 0f), Vector3.UnitX, alongX);
-        AssertRay(new Vector3(0f, 10f, 0f), -Vector3.UnitY, alongY);
+        AssertRay(new Vector3(0f, 10f, 0f), -MathUtil.Up, alongY);
         AssertRay(new Vector3(0f, 0f, -10f), Vector3.UnitZ, alongZ);
     }
 
@@ -66,7 +66,7 @@ public sealed class ColliderTests : PhysicsFixture
         sphere.radius = 0.25f;
         sphere.center = new Vector3(0f, 1f, 0f);
         // Centre at y = 2 (scaled), radius 0.5 (scaled by the largest axis).
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -MathUtil.Up, out var hit));
         Assert.Equal(7.5f, hit.distance, 3);
     }
 

@@ -118,7 +118,7 @@ public sealed class ContactTests : PhysicsFixture
         piece.transform.position = new Vector3(0f, 4f, 0f);
         Host.Step(10);
         Assert.Equal(4f, piece.transform.position.Y);
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -MathUtil.Up, out var hit));
         Assert.Equal(4.5f, hit.point.Y, 3);
     }
 

@@ -20,7 +20,7 @@ public sealed class TweenAnimationTests : IDisposable
     {
         var anim = go.AddComponent<TweenAnimation>();
         anim.tweens.Add(new TweenEntry { id = "1", kind = TweenKind.Scale, endValue = new Vector3(2f), duration = 0.5f, autoPlay = false });
-        anim.tweens.Add(new TweenEntry { id = "2", kind = TweenKind.LocalMove, endValue = Vector3.UnitY, relative = true, duration = 0.5f, autoPlay = false });
+        anim.tweens.Add(new TweenEntry { id = "2", kind = TweenKind.LocalMove, endValue = MathUtil.Up, relative = true, duration = 0.5f, autoPlay = false });
         anim.tweens.Add(new TweenEntry { id = "f", kind = TweenKind.Fade, endAlpha = 0f, duration = 0.5f, autoPlay = false });
         return anim;
     }
@@ -34,7 +34,7 @@ public sealed class TweenAnimationTests : IDisposable
         _host.Step();
         anim.PlayById("2");
         _host.StepSeconds(0.6f);
-        Assert.Equal(Vector3.UnitY, go.transform.localPosition);
+        Assert.Equal(MathUtil.Up, go.transform.localPosition);
         Assert.Equal(Vector3.One, go.transform.localScale);
         Assert.Equal(1f, panel.alpha);
     }
@@ -53,7 +53,7 @@ public sealed class TweenAnimationTests : IDisposable
 
         // Played every frame after it finished: nothing moves (relative moves do not stack).
         for (int i = 0; i < 30; i++) { anim.Play(); _host.Step(); }
-        Assert.Equal(Vector3.UnitY, go.transform.localPosition);
+        Assert.Equal(MathUtil.Up, go.transform.localPosition);
 
         anim.Rewind();
         Assert.Equal(Vector3.One, go.transform.localScale);
@@ -67,7 +67,7 @@ public sealed class TweenAnimationTests : IDisposable
         Assert.InRange(go.transform.localScale.X, 1.2f, 1.9f);
         _host.StepSeconds(0.35f);
         Assert.Equal(new Vector3(2f), go.transform.localScale);
-        Assert.Equal(Vector3.UnitY, go.transform.localPosition);
+        Assert.Equal(MathUtil.Up, go.transform.localPosition);
     }
 
     [Fact]

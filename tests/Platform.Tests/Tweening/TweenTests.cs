@@ -172,7 +172,7 @@ public sealed class TweenTests : IDisposable
     public void Loops_yoyo_and_value_tweens()
     {
         var t = new GameObject("a").transform;
-        t.TweenLocalMove(Vector3.UnitY, 0.5f).Looping(2, LoopMode.Yoyo).WithEase(Ease.Linear);
+        t.TweenLocalMove(MathUtil.Up, 0.5f).Looping(2, LoopMode.Yoyo).WithEase(Ease.Linear);
         float v = 0f;
         TweenCalls.TweenValue(10f, 20f, 1f, x => v = x).WithEase(Ease.Linear);
         _host.StepSeconds(0.5f);

@@ -3,18 +3,18 @@ using System.Text.Json;
 namespace Railshot.Platform.Content;
 
 /// <summary>
-/// Reads scene and prefab files into <see cref="FileSpec"/>s. Unknown keys and values of the wrong
+/// Reads scene and prefab files into <see cref="FileDef"/>s. Unknown keys and values of the wrong
 /// shape are problems (a typo never passes silently); parsing goes on to report as much as it can.
 /// </summary>
-internal static class SpecParser
+internal static class DefParser
 {
     private static readonly string[] SceneKeys = { "scene", "objects" };
     private static readonly string[] ObjectKeys = { "id", "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children", "parent", "prefab", "set", "objects" };
     private static readonly string[] OverrideKeys = { "name", "tag", "active", "layer", "position", "rotation", "scale" };
 
-    public static FileSpec ParseScene(string relativePath, string label, string text)
+    public static FileDef ParseScene(string relativePath, string label, string text)
     {
-        var file = new FileSpec { RelativePath = relativePath, Label = label };
+        var file = new FileDef { RelativePath = relativePath, Label = label };
         if (!TryParse(file, text, out var root)) return file;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -39,8 +39,8 @@ internal static class SpecParser
                     int i = 0;
                     foreach (var o in p.Value.EnumerateArray())
                     {
-                        var spec = ParseObject(file, o, "", i++, topLevel: true);
-                        if (spec is not null) file.Objects.Add(spec);
+                        var def = ParseObject(file, o, "", i++, topLevel: true);
+                        if (def is not null) file.Objects.Add(def);
                     }
                     break;
                 default:
@@ -51,21 +51,21 @@ internal static class SpecParser
         return file;
     }
 
-    public static FileSpec ParsePrefab(string relativePath, string label, string text)
+    public static FileDef ParsePrefab(string relativePath, string label, string text)
     {
-        var file = new FileSpec { RelativePath = relativePath, Label = label, IsPrefab = true };
+        var file = new FileDef { RelativePath = relativePath, Label = label, IsPrefab = true };
         if (!TryParse(file, text, out var root)) return file;
         if (root.ValueKind != JsonValueKind.Object)
         {
             file.Problems.Add(new ContentProblem(label, "", "", "a prefab file holds its root object"));
             return file;
         }
-        var spec = ParseObject(file, root, "", 0, topLevel: false);
-        if (spec is not null) file.Objects.Add(spec);
+        var def = ParseObject(file, root, "", 0, topLevel: false);
+        if (def is not null) file.Objects.Add(def);
         return file;
     }
 
-    private static bool TryParse(FileSpec file, string text, out JsonElement root)
+    private static bool TryParse(FileDef file, string text, out JsonElement root)
     {
         try
         {
@@ -81,7 +81,7 @@ internal static class SpecParser
         }
     }
 
-    private static ObjectSpec? ParseObject(FileSpec file, JsonElement e, string parentWhere, int index, bool topLevel)
+    private static ObjectDef? ParseObject(FileDef file, JsonElement e, string parentWhere, int index, bool topLevel)
     {
         string label = file.Label;
         if (e.ValueKind != JsonValueKind.Object)
@@ -89,11 +89,11 @@ internal static class SpecParser
             file.Problems.Add(new ContentProblem(label, parentWhere, $"#{index}", $"expected an object, got {JsonText.Kind(e)}"));
             return null;
         }
-        var spec = new ObjectSpec();
+        var def = new ObjectDef();
         // The readable path first, so every later problem can name the object.
         string self = Str(e, "name") ?? Str(e, "id") ?? Str(e, "prefab") ?? $"#{index}";
-        spec.Where = parentWhere.Length == 0 ? self : $"{parentWhere}/{self}";
-        string where = spec.Where;
+        def.Where = parentWhere.Length == 0 ? self : $"{parentWhere}/{self}";
+        string where = def.Where;
         JsonElement? set = null, overrides = null;
 
         foreach (var p in e.EnumerateObject())
@@ -102,37 +102,37 @@ internal static class SpecParser
             switch (p.Name)
             {
                 case "id":
-                    spec.Id = Name(v, "id");
+                    def.Id = Name(v, "id");
                     break;
                 case "name":
-                    spec.Name = Name(v, "name");
+                    def.Name = Name(v, "name");
                     break;
                 case "tag":
-                    spec.Tag = Text(v, "tag");
+                    def.Tag = Text(v, "tag");
                     break;
                 case "prefab":
-                    spec.Prefab = Text(v, "prefab");
+                    def.Prefab = Text(v, "prefab");
                     break;
                 case "parent":
                     if (!topLevel) Bad("parent", "only objects at the top of a scene's \"objects\" list take a parent; nest the others under \"children\"");
-                    else spec.Parent = Text(v, "parent");
+                    else def.Parent = Text(v, "parent");
                     break;
                 case "active":
-                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) spec.Active = v.GetBoolean();
+                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) def.Active = v.GetBoolean();
                     else Bad("active", $"expected true or false, got {JsonText.Kind(v)}");
                     break;
                 case "layer":
-                    if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int layer)) spec.Layer = layer;
+                    if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int layer)) def.Layer = layer;
                     else Bad("layer", $"expected a whole number, got {JsonText.Kind(v)}");
                     break;
                 case "position":
-                    spec.Position = Vec3(v, "position", allowSingle: false);
+                    def.Position = Vec3(v, "position", allowSingle: false);
                     break;
                 case "rotation":
-                    spec.Rotation = Vec3(v, "rotation", allowSingle: false);
+                    def.Rotation = Vec3(v, "rotation", allowSingle: false);
                     break;
                 case "scale":
-                    spec.Scale = Vec3(v, "scale", allowSingle: true);
+                    def.Scale = Vec3(v, "scale", allowSingle: true);
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) { Bad("components", "expected an array of components"); break; }
@@ -140,7 +140,7 @@ internal static class SpecParser
                     foreach (var c in v.EnumerateArray())
                     {
                         var comp = ParseComponent(file, c, where, ci++);
-                        if (comp is not null) spec.Components.Add(comp);
+                        if (comp is not null) def.Components.Add(comp);
                     }
                     break;
                 case "children":
@@ -149,7 +149,7 @@ internal static class SpecParser
                     foreach (var c in v.EnumerateArray())
                     {
                         var child = ParseObject(file, c, where, ki++, topLevel: false);
-                        if (child is not null) spec.Children.Add(child);
+                        if (child is not null) def.Children.Add(child);
                     }
                     break;
                 case "set":
@@ -166,27 +166,27 @@ internal static class SpecParser
 
         if (set is { } s)
         {
-            if (spec.Prefab is null) Bad("set", "\"set\" overrides fields of a prefab instance; this object has no \"prefab\"");
+            if (def.Prefab is null) Bad("set", "\"set\" overrides fields of a prefab instance; this object has no \"prefab\"");
             else if (s.ValueKind != JsonValueKind.Object) Bad("set", "expected an object: { \"Type\" or \"child/path/Type\": { field: value } }");
             else
                 foreach (var p in s.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Object) spec.Set.Add((p.Name, p.Value));
+                    if (p.Value.ValueKind == JsonValueKind.Object) def.Set.Add((p.Name, p.Value));
                     else Bad($"set.{p.Name}", $"expected an object of field values, got {JsonText.Kind(p.Value)}");
                 }
         }
         if (overrides is { } o)
         {
-            if (spec.Prefab is null) Bad("objects", "\"objects\" overrides children of a prefab instance; this object has no \"prefab\"");
+            if (def.Prefab is null) Bad("objects", "\"objects\" overrides children of a prefab instance; this object has no \"prefab\"");
             else if (o.ValueKind != JsonValueKind.Object) Bad("objects", "expected an object: { \"child/path\": { \"active\": false, ... } }");
             else
                 foreach (var p in o.EnumerateObject())
                 {
                     var props = ParseOverride(file, p.Value, where, p.Name);
-                    if (props is not null) spec.Overrides.Add((p.Name, props));
+                    if (props is not null) def.Overrides.Add((p.Name, props));
                 }
         }
-        return spec;
+        return def;
 
         void Bad(string field, string message) => file.Problems.Add(new ContentProblem(label, where, field, message));
 
@@ -213,7 +213,7 @@ internal static class SpecParser
         }
     }
 
-    private static ObjectSpec? ParseOverride(FileSpec file, JsonElement e, string where, string path)
+    private static ObjectDef? ParseOverride(FileDef file, JsonElement e, string where, string path)
     {
         var field = $"objects.{path}";
         if (e.ValueKind != JsonValueKind.Object)
@@ -232,17 +232,17 @@ internal static class SpecParser
         return ok ? ParseObject(file, e, where, 0, topLevel: false) : null;
     }
 
-    private static ComponentSpec? ParseComponent(FileSpec file, JsonElement e, string where, int index)
+    private static ComponentDef? ParseComponent(FileDef file, JsonElement e, string where, int index)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
         {
             file.Problems.Add(new ContentProblem(file.Label, where, $"components[{index}]", "a component is an object with a \"type\" string and its field values"));
             return null;
         }
-        var spec = new ComponentSpec { TypeName = t.GetString()! };
+        var def = new ComponentDef { TypeName = t.GetString()! };
         foreach (var p in e.EnumerateObject())
-            if (p.Name != "type") spec.Fields.Add((p.Name, p.Value));
-        return spec;
+            if (p.Name != "type") def.Fields.Add((p.Name, p.Value));
+        return def;
     }
 
     private static string? Str(JsonElement e, string key)
