@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             Gravity = ToJ(_gravity),
             BroadPhaseFilter = _filter,
+            // The regular solver's contact order differs from process to process, and the same seed
+            // then plays a different level; the repeatable order costs about 3 % here.
+            SolveMode = SolveMode.Deterministic,
         };
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
