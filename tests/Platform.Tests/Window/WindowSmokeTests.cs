@@ -43,6 +43,10 @@ public sealed class WindowSmokeTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    private static bool ServerDidNotStart(string stderr) =>
+        stderr.Contains("Xvfb failed to start", StringComparison.Ordinal) || stderr.Contains("Server is already active", StringComparison.Ordinal)
+        || stderr.Contains("no display", StringComparison.OrdinalIgnoreCase);
+
     [SkippableFact]
     public void Demo_screenshot_shows_sky_ground_balls_and_interface()
     {
@@ -53,9 +57,12 @@ public sealed class WindowSmokeTests : IDisposable
         // A null sound device lets the audio code run too.
         var alsa = Path.Combine(_dir, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var (code, stdout, stderr) = Run(xvfb!,
-            new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppAssembly, "--demo", "--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(_dir, "data") },
-            psi => psi.Environment["ALSA_CONFIG_PATH"] = alsa);
+        var args = new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppAssembly, "--demo", "--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(_dir, "data") };
+        var (code, stdout, stderr) = Run(xvfb!, args, psi => psi.Environment["ALSA_CONFIG_PATH"] = alsa);
+        // xvfb-run picks its display by looking for a free lock file, and two test runs at once can race
+        // for the same one; a server that never came up is worth one more try, a failing app is not.
+        for (int attempt = 0; attempt < 2 && code != 0 && !File.Exists(png) && ServerDidNotStart(stderr); attempt++)
+            (code, stdout, stderr) = Run(xvfb!, args, psi => psi.Environment["ALSA_CONFIG_PATH"] = alsa);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.True(File.Exists(png), stdout + stderr);
 
