@@ -92,10 +92,16 @@ write("prefabs/hostage.json", obj("Hostage", tag="Hostage", comps=[
     {"type": "CapsuleCollider", "isTrigger": True, "radius": 0.45, "height": 2, "center": [0, 1, 0]},
     {"type": "Hostage"}],
     children=[
-        obj("Body", (0, 1.05, 0), mesh("capsule", "white"), scale=[0.45, 0.45, 0.3]),
-        obj("Head", (0, 1.75, 0), mesh("sphere", "skin"), scale=0.34),
-        obj("Hands", (0, 1.4, -0.2), mesh("cube", "brown"), scale=[0.5, 0.1, 0.1]),
-        obj("Help", (0, 2.4, 0), [{"type": "SpriteRenderer", "sprite": "praise_help"}], scale=0.9)]))
+        # A figure in a white shirt, tied up with rope, arms behind its back.
+        obj("LegL", (-0.11, 0.42, 0), mesh("capsule", "#3b4a6b"), scale=[0.15, 0.42, 0.15]),
+        obj("LegR", (0.11, 0.42, 0), mesh("capsule", "#3b4a6b"), scale=[0.15, 0.42, 0.15]),
+        obj("Body", (0, 1.15, 0), mesh("capsule", "white"), scale=[0.42, 0.4, 0.28]),
+        obj("RopeLow", (0, 1.02, 0), mesh("cylinder", "brown"), scale=[0.45, 0.03, 0.31]),
+        obj("RopeHigh", (0, 1.3, 0), mesh("cylinder", "brown"), scale=[0.45, 0.03, 0.31]),
+        obj("Head", (0, 1.76, 0), mesh("sphere", "skin"), scale=0.32),
+        obj("Hair", (0, 1.86, 0.02), mesh("sphere", "#f0c040"), scale=[0.33, 0.18, 0.33]),
+        obj("Hands", (0, 1.2, 0.17), mesh("cube", "skin"), scale=[0.3, 0.1, 0.1]),
+        obj("Help", (0, 2.25, 0), [{"type": "SpriteRenderer", "sprite": "praise_help"}], scale=0.5)]))
 
 # ---- level 1 ---------------------------------------------------------------------------------
 
