@@ -68,6 +68,54 @@ write("prefabs/bigbullet.json", obj("BigBullet", tag="Bullet", scale=0.4, comps=
     {"type": "Bullets", "damage": 2, "hitSFX": "burst", "destroyIn": 1.5, "canVFX": True, "hitVFX": {"ref": "hitfx"}}],
     children=[{"id": "hitfx", "name": "HitFX", "components": [{"type": "ParticleSystem", "settings": "explosion", "playOnAwake": False}]}]))
 
+# Shots fly through the weapon's own reach volume: a snake or grenade must not catch on the player's hands.
+WEAPON_LAYER, SHOT_LAYER = 8, 9
+
+
+def shot(name, look, scale, bullets, fx="hit sparks", children=None, body=None, collider=None, tag="Bullet"):
+    """A projectile template: its look, a body that ignores gravity unless told, a sphere collider and its hit effect."""
+    return obj(name, tag=tag, scale=scale, layer=SHOT_LAYER, comps=look + [
+        dict({"type": "Rigidbody", "useGravity": False, "mass": 1, "collisionDetectionMode": "ContinuousDynamic"}, **(body or {})),
+        collider or {"type": "SphereCollider"},
+        {"type": "AudioSource", "playOnAwake": False}] + bullets,
+        children=[{"id": "hitfx", "name": "HitFX", "components": [{"type": "ParticleSystem", "settings": fx, "playOnAwake": False}]}] + (children or []))
+
+
+write("prefabs/basketball.json", shot("Basketball", mesh("sphere", "orange"), 0.26, [
+    {"type": "Bullets", "damage": 1, "hitSFX": "hit", "destroyIn": 1.3, "canVFX": True, "hitVFX": {"ref": "hitfx"}}],
+    children=[obj("Seam", (0, 0, 0), mesh("cylinder", "black"), scale=[1.02, 0.04, 1.02])]))
+write("prefabs/baseball.json", shot("Baseball", mesh("sphere", "white"), 0.2, [
+    {"type": "Bullets", "damage": 1.5, "hitSFX": "hit", "destroyIn": 1.3, "canVFX": True, "hitVFX": {"ref": "hitfx"}}],
+    children=[obj("Stitch", (0, 0, 0), mesh("cylinder", "red"), rotation=[0, 0, 90], scale=[1.02, 0.03, 1.02])]))
+write("prefabs/stone.json", shot("Stone", mesh("sphere_low", "grey"), 0.16, [
+    {"type": "Bullets", "damage": 2, "hitSFX": "hit", "destroyIn": 1.5, "canVFX": True, "hitVFX": {"ref": "hitfx"}}]))
+# The axe spins flat as it flies and bites hard.
+write("prefabs/axe.json", shot("Axe", [], 1, [
+    {"type": "Axe", "damage": 2, "hitSFX": "hit", "destroyIn": 1.5, "canVFX": True, "hitVFX": {"ref": "hitfx"}, "rotationSpeed": 25}],
+    collider={"type": "SphereCollider", "radius": 0.2},
+    children=[box("Handle", (0, 0, 0), (0.05, 0.05, 0.42), "brown", collider=False),
+              box("Blade", (0.08, 0, 0.17), (0.16, 0.02, 0.13), "lightgrey", collider=False)]))
+# The reward rocket does not launch itself: the launcher pushes it, and it bursts whatever it strikes.
+write("prefabs/rocket.json", shot("Rocket", mesh("capsule", "#556b2f"), [0.16, 0.16, 0.16], [
+    {"type": "Bullets", "damage": 3, "hitSFX": "burst", "destroyIn": 2, "canVFX": True, "hitVFX": {"ref": "hitfx"}, "isRewardRocket": True}],
+    fx="explosion", children=[obj("Nose", (0, 0, 1.1), mesh("sphere_low", "red"), scale=0.9)]))
+write("prefabs/venom.json", shot("Venom", mesh("sphere_low", "unlit_green"), 0.2, [
+    {"type": "Bullets", "damage": 1.5, "hitSFX": "hit", "destroyIn": 1.3, "canVFX": True, "hitVFX": {"ref": "hitfx"}}]))
+# The snake sticks to what it bites, then goes off. (It bites off the part it strikes, so it needs figures
+# whose hit boxes stand apart from their parts; the snake gun fires venom meanwhile.)
+write("prefabs/snake.json", shot("Snake", [], 1, [
+    {"type": "Snaker", "exploVFX": {"ref": "hitfx"}, "exploCollider": {"ref": "blast"}, "Hit": "burst", "mesh": {"ref": "snakebody"}, "multiColor": True, "explodeAfter": 1.2}],
+    fx="explosion", tag="Untagged", collider={"type": "SphereCollider", "radius": 0.12},
+    children=[{"id": "snakebody", "name": "Body", "scale": [0.1, 0.1, 0.4], "components": mesh("capsule", "green")},
+              {"id": "blast", "name": "Blast", "layer": SHOT_LAYER, "components": [{"type": "SphereCollider", "isTrigger": True, "radius": 0.8, "enabled": False}]}]))
+# The grenade goes off on its timer wherever it has got to; its blast is a trigger that hits like a heavy shot.
+write("prefabs/grenade.json", shot("Grenade", mesh("sphere_low", "#4a5d23"), 0.2, [
+    {"type": "Grenade", "explosionSFX": "explosion", "explosionVFX": {"ref": "hitfx"}, "explodeIN": 0.5, "canRotate": True, "explosionCollider": {"ref": "blast"}}],
+    fx="explosion",
+    children=[{"id": "blast", "name": "Blast", "tag": "Bullet", "layer": SHOT_LAYER, "components": [
+        {"type": "SphereCollider", "isTrigger": True, "radius": 9, "enabled": False},
+        {"type": "Bullets", "damage": 3, "autolaunch": False, "canRotate": False, "destroyIn": 5, "hitSFX": "hit"}]}]))
+
 write("prefabs/bomb.json", obj("Bomb", scale=0.5, comps=mesh("sphere", "black") + [
     {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
     {"type": "SphereCollider"},
@@ -265,29 +313,116 @@ def canvas():
                 ui("Words", (0.5, 0.5), (0, 100), (900, 300), [text("Meter full!\nTap the ROCKET button", 70, "#ffffff", 4)])], active=False, id="tuto")]}
 
 
-def weapon(name, color, projectile, active=False, idx=0):
-    muzzle = lambda side: {"id": f"{name}_{side}_muzzle", "name": "Muzzle", "position": [0, 0.035, 0.2]}
-    hands = []
-    # Two pistols held low at the screen's lower corners, barrels a little inward.
-    for side, x, yaw in (("Left", -0.2, 6), ("Right", 0.2, -6)):
-        hands.append(obj(f"{side}Hand", (x, -0.24, 0.72), rotation=[0, yaw, 0], children=[
-            box("Slide", (0, 0.035, 0.06), (0.055, 0.05, 0.26), color, collider=False),
-            box("Frame", (0, 0.0, 0.04), (0.05, 0.03, 0.2), "darkgrey", collider=False),
-            box("Grip", (0, -0.055, -0.03), (0.045, 0.11, 0.06), "darkgrey", collider=False, rotation=[-12, 0, 0]),
-            obj("Fist", (0, -0.07, -0.035), mesh("sphere_low", "skin"), scale=[0.085, 0.09, 0.1]),
-            obj("Sleeve", (0, -0.1, -0.16), mesh("capsule", "#3b4a6b"), rotation=[80, 0, 0], scale=[0.085, 0.11, 0.085]),
-            muzzle(side)], id=f"{name}_{side}"))
-    return {"id": name.lower(), "name": name, "active": active, "components": [
-        {"type": "Gun", "Hand": "aimpoint", "mainCamera": "cam", "virtualCamera": "vcam", "shootFX": {"ref": f"{name}_fx"}, "shootSFX": "shot",
-         "leftHandShootPoint": f"{name}_Left_muzzle", "rightHandShootPoint": f"{name}_Right_muzzle", "shootPoint": f"{name}_Left_muzzle",
-         "projectile": {"prefab": projectile}, "rangeSpeed": 30},
-        {"type": "Animator", "runtimeAnimatorController": "gun"},
+# The variant weapon classes (axe thrower, sling, shotgun, minigun, rocket launcher); until they exist the
+# models fire as the base weapon.
+VARIANTS = False
+
+
+def pistol_hand(name, side, x, yaw, color):
+    """One pistol in one hand, held low in its corner of the screen."""
+    return obj(f"{side}Hand", (x, -0.24, 0.72), rotation=[0, yaw, 0], children=[
+        box("Slide", (0, 0.035, 0.06), (0.055, 0.05, 0.26), color, collider=False),
+        box("Frame", (0, 0.0, 0.04), (0.05, 0.03, 0.2), "darkgrey", collider=False),
+        box("Grip", (0, -0.055, -0.03), (0.045, 0.11, 0.06), "darkgrey", collider=False, rotation=[-12, 0, 0]),
+        obj("Fist", (0, -0.07, -0.035), mesh("sphere_low", "skin"), scale=[0.085, 0.09, 0.1]),
+        obj("Sleeve", (0, -0.1, -0.16), mesh("capsule", "#3b4a6b"), rotation=[80, 0, 0], scale=[0.085, 0.11, 0.085]),
+        {"id": f"{name}_{side}_muzzle", "name": "Muzzle", "position": [0, 0.035, 0.2]}], id=f"{name}_{side}")
+
+
+def right_hand(name, children, pos=(0.2, -0.26, 0.7), yaw=-8):
+    """A single right hand holding something, with its sleeve."""
+    return obj("RightHand", pos, rotation=[0, yaw, 0], children=children + [
+        obj("Fist", (0, -0.04, -0.03), mesh("sphere_low", "skin"), scale=[0.09, 0.09, 0.1]),
+        obj("Sleeve", (0, -0.08, -0.16), mesh("capsule", "#3b4a6b"), rotation=[80, 0, 0], scale=[0.09, 0.11, 0.09])], id=f"{name}_Right")
+
+
+def weapon_model(name, style, color):
+    """The hands and what they hold; returns (children of the rig, left muzzle id, right muzzle id, extra fields)."""
+    if style == "pistols":
+        hands = [pistol_hand(name, "Left", -0.2, 6, color), pistol_hand(name, "Right", 0.2, -6, color)]
+        return hands, f"{name}_Left_muzzle", f"{name}_Right_muzzle", {}
+    muzzle = f"{name}_muzzle"
+    if style == "axe":
+        axe = obj("HeldAxe", (0, 0.1, 0.02), rotation=[0, 0, 0], children=[
+            box("Handle", (0, 0, 0), (0.035, 0.3, 0.035), "brown", collider=False),
+            box("Blade", (0.05, 0.12, 0), (0.11, 0.09, 0.015), "lightgrey", collider=False)], id=f"{name}_held")
+        held = [axe, {"id": muzzle, "name": "Muzzle", "position": [0, 0.15, 0.1]}]
+        return [right_hand(name, held)], muzzle, muzzle, {"staticAxe": f"{name}_held"}
+    if style == "sling":
+        fork = [box("Stem", (0, 0.05, 0.02), (0.03, 0.12, 0.03), "brown", collider=False),
+                box("ForkL", (-0.035, 0.13, 0.02), (0.025, 0.07, 0.025), "brown", collider=False, rotation=[0, 0, 20]),
+                box("ForkR", (0.035, 0.13, 0.02), (0.025, 0.07, 0.025), "brown", collider=False, rotation=[0, 0, -20]),
+                obj("Strap", (0, 0.16, 0.02), children=[obj("Stone", (0, 0.06, 0), mesh("sphere_low", "grey"), scale=0.05)]),
+                {"id": muzzle, "name": "Muzzle", "position": [0, 0.17, 0.08]}]
+        return [right_hand(name, fork)], muzzle, muzzle, {}
+    if style == "tube":
+        tube = [obj("Tube", (0, 0.05, 0.08), mesh("cylinder", color), rotation=[90, 0, 0], scale=[0.1, 0.26, 0.1]),
+                obj("Mouth", (0, 0.05, 0.34), mesh("cylinder", "darkgrey"), rotation=[90, 0, 0], scale=[0.115, 0.02, 0.115]),
+                obj("Warhead", (0, 0.05, 0.35), mesh("sphere_low", "red"), scale=0.08),
+                {"id": muzzle, "name": "Muzzle", "position": [0, 0.05, 0.4]}]
+        return [right_hand(name, tube, pos=(0.16, -0.22, 0.62))], muzzle, muzzle, {}
+    if style == "long":
+        gun = [box("Barrel", (0, 0.03, 0.22), (0.05, 0.05, 0.5), color, collider=False),
+               box("Pump", (0, -0.01, 0.2), (0.06, 0.05, 0.14), "brown", collider=False),
+               box("Stock", (0, -0.02, -0.08), (0.06, 0.09, 0.2), "brown", collider=False),
+               {"id": muzzle, "name": "Muzzle", "position": [0, 0.03, 0.48]}]
+        return [right_hand(name, gun, pos=(0.13, -0.24, 0.6), yaw=-4)], muzzle, muzzle, {}
+    if style == "minigun":
+        barrels = obj("Barrels", (0, 0.03, 0.22), children=[
+            obj(f"Barrel{i}", (0.035 * math.cos(i * 1.047), 0.035 * math.sin(i * 1.047), 0), mesh("cylinder", color), rotation=[90, 0, 0], scale=[0.025, 0.2, 0.025])
+            for i in range(6)])
+        gun = [barrels, box("Body", (0, 0.03, -0.02), (0.11, 0.11, 0.16), "darkgrey", collider=False),
+               {"id": muzzle, "name": "Muzzle", "position": [0, 0.03, 0.45]}]
+        return [right_hand(name, gun, pos=(0.14, -0.25, 0.6), yaw=-4)], muzzle, muzzle, {}
+    raise ValueError(style)
+
+
+# The equipped-weapon list, in shop order: the gun index is the position here, and 5 is the reward launcher.
+WEAPONS = [
+    # name, model, class, colour, projectile, animator, extra fields
+    ("BasketGun", "pistols", "Gun", "#e67e22", "basketball", "gun", {}),
+    ("BaseBallGun", "pistols", "Gun", "#f4f4f4", "baseball", "gun", {}),
+    ("AxeThrower", "axe", "Hands", None, "axe", "thrower", {}),
+    ("SnakeGun", "pistols", "Gun", "#3ecf6e", "venom", "gun", {}),
+    ("SlinGun", "sling", "Slinger", None, "stone", "thrower", {"shotSFX": "shot"}),
+    ("RocketLauncher", "tube", "RewardGun", "#556b2f", "rocket", "minigun", {"rocketSpeed": 60}),
+    ("ShotGun", "long", "ShotGunner", "#2d2d36", "bullet", "minigun", {"shotSFX": "shot", "Pellets": {"ref": "pellets"}}),
+    ("GrenadeGun", "pistols", "Gun", "#4a5d23", "grenade", "gun", {}),
+    ("MiniGun", "minigun", "Minigun", "#50505a", "bullet", "minigun", {"bullets": {"ref": "stream"}}),
+]
+
+
+def weapon(index):
+    name, style, cls, color, projectile, animator, extra = WEAPONS[index]
+    rig, left, right, model_fields = weapon_model(name, style, color)
+    if not VARIANTS:
+        cls = "Gun"
+        extra = {}
+        model_fields = {}
+    gun = {"type": cls, "Hand": "aimpoint", "mainCamera": "cam", "virtualCamera": "vcam", "shootFX": {"ref": f"{name}_fx"}, "shootSFX": "shot",
+           "leftHandShootPoint": left, "rightHandShootPoint": right, "shootPoint": left,
+           "projectile": {"prefab": projectile}, "rangeSpeed": 30}
+    gun.update(model_fields)
+    gun.update(extra)
+    children = [obj("Model", children=[obj("Rig", children=[obj("Hands", children=rig)])]),
+                {"id": f"{name}_fx", "name": "MuzzleFlash", "position": [0, -0.28, 1.1],
+                 "components": [{"type": "ParticleSystem", "settings": "muzzle flash", "playOnAwake": False}]}]
+    # Particle weapons: the shotgun's pellet burst and the minigun's bullet stream hit through MinigunBullets.
+    if VARIANTS and style == "long":
+        children.append({"id": "pellets", "name": "Pellets", "position": [0.13, -0.21, 1.08], "components": [
+            {"type": "ParticleSystem", "settings": "pellet burst", "playOnAwake": False},
+            {"type": "MinigunBullets", "damage": 0.5, "hitSFX": "hit"}, {"type": "AudioSource", "playOnAwake": False}]})
+    if VARIANTS and style == "minigun":
+        children.append({"id": "stream", "name": "Stream", "position": [0.14, -0.22, 1.05], "components": [
+            {"type": "ParticleSystem", "settings": "bullet stream", "playOnAwake": False},
+            {"type": "MinigunBullets", "damage": 0.1, "hitSFX": "hit"}, {"type": "AudioSource", "playOnAwake": False}]})
+    return {"id": name.lower(), "name": name, "active": False, "layer": WEAPON_LAYER, "components": [
+        gun,
+        {"type": "Animator", "runtimeAnimatorController": animator},
         {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
         {"type": "BoxCollider", "isTrigger": True, "size": [3.2, 3.6, 2.6], "center": [0, -0.9, 1.2]},
         {"type": "AudioSource", "playOnAwake": False}],
-        "children": [obj("Model", children=[obj("Rig", children=[obj("Hands", children=hands)])]),
-                     {"id": f"{name}_fx", "name": "MuzzleFlash", "position": [0, -0.28, 1.1],
-                      "components": [{"type": "ParticleSystem", "settings": "muzzle flash", "playOnAwake": False}]}]}
+        "children": children}
 
 
 def step_top(z):
@@ -312,6 +447,8 @@ def target_round(k):
     # The round's container sits at the ball, so its pop-in scales the target in place.
     ball = {"id": f"ball{k}", "name": "TargetBall", "position": [0, 0, 0], "components": mesh("sphere", color) + [
         {"type": "SphereCollider"},
+        # A little larger than the ball: a grenade flying through it bursts it too.
+        {"type": "SphereCollider", "isTrigger": True, "radius": 0.7},
         {"type": "FinalBall", "ballersx": [f"ball{k}"] + [f"ball{k}/Pieces/Piece{i}" for i in range(7)], "stick": f"stick{k}", "ballSFX": "ball"}],
         "children": [obj("Pieces", children=pieces), heads]}
     stick = {"id": f"stick{k}", "name": "Stick", "position": r((0, (ground_y - by) / 2 - 0.3, 0)), "scale": [0.12, (by - ground_y) / 2 + 0.3, 0.12],
@@ -379,7 +516,8 @@ def level(n):
          **hostage_field(n), "Hostages": True},
         {"type": "Progress", "finishLine": "finish", "slider": "progressbar", "currentLevel": "curlevel", "nextLevel": "nextlevel"},
         {"type": "LevelManager"},
-        {"type": "LightingSettings", "Skybox": sky, "fog": fog}]})
+        {"type": "LightingSettings", "Skybox": sky, "fog": fog},
+        {"type": "PhysicsLayers", "ignore": [[WEAPON_LAYER, SHOT_LAYER], [SHOT_LAYER, SHOT_LAYER]]}]})
     objs.append(canvas())
     objs.append({"id": "track", "name": "DollyTrack", "components": [{"type": "DollyPath", "waypoints": [{"position": list(p)} for p in TRACK]}]})
     objs.append({"id": "vcam", "name": "CM vcam", "position": list(TRACK[0]), "components": [
@@ -388,9 +526,7 @@ def level(n):
         {"type": "AudioSource", "playOnAwake": False}]})
     objs.append({"id": "targets", "name": "TargetGroup", "position": [0, 1.2, 14], "components": [{"type": "TargetGroup"}]})
     objs.append({"id": "aimpoint", "name": "AimPoint", "position": [0, 1.5, 20]})
-    weapons = [weapon("Pistols", "#2d2d36", "bullet", idx=0), weapon("Blasters", "#3a7bd5", "bullet", idx=1),
-               weapon("Splashers", "#3ecf6e", "bullet", idx=2), weapon("Lobbers", "#f0a030", "bullet", idx=3),
-               weapon("Spinners", "#9b59b6", "bullet", idx=4), weapon("RocketLauncher", "#e74c3c", "bigbullet", idx=5)]
+    weapons = [weapon(i) for i in range(len(WEAPONS))]
     objs.append({"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": list(TRACK[0]), "components": [
         {"type": "Camera", "fieldOfView": 62, "nearClipPlane": 0.1, "farClipPlane": 220},
         {"type": "AudioSource", "playOnAwake": False},

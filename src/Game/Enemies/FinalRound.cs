@@ -72,7 +72,9 @@ public sealed class FinalRound : Behaviour
                 if (ui?.ammotext != null) ui.ammotext.gameObject.SetActive(true);
                 ammoer = true;
             }
-            if (shooted && !ended && nextfire <= 0f)
+            // Spent ammunition charges nothing: shots past the tenth would drive the count below zero
+            // and keep restarting the last shot's wait, so the round could never end.
+            if (shooted && !ended && ammo > 0 && nextfire <= 0f)
             {
                 shooted = false;
                 waiter = false;

@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
                 // Static colliders (the ground) are not reported unless asked for.
                 if (c.Owner is null && (!TriggersSeeStatic || trigger.Owner is null)) continue;
                 if (c.Owner is not null && ReferenceEquals(c.Owner, trigger.Owner)) continue;
+                // Layers that pass through each other do so for triggers too.
+                if ((_filter.Ignored[trigger.Layer] & (1u << c.Layer)) != 0) continue;
                 long key = PairKey(trigger, c);
                 if (now.ContainsKey(key)) continue;
                 var ob = other.RigidBody;

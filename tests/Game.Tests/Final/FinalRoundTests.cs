@@ -34,6 +34,25 @@ public sealed class FinalRoundTests
     private static int StarsShown(UIManager ui) => new[] { ui.Star1, ui.Star2, ui.Star3 }.Count(s => s!.activeSelf);
 
     [Fact]
+    public void Taps_past_the_tenth_shot_are_not_charged_and_do_not_hold_off_the_end()
+    {
+        using var level = new LevelHost();
+        var round = level.EnterFinalRound();
+        for (int i = 0; i < 10; i++) ChargedMiss(level, round);
+
+        // A player who keeps tapping as fast as the weapon allows.
+        for (int i = 0; i < 4; i++)
+        {
+            level.StepUntil(() => round.nextfire <= 0f, "the weapon ready", 60);
+            Miss(level);
+            level.Step();
+            Assert.Equal(0, round.ammo);
+        }
+        level.StepUntil(() => round.ended, "the round ends", 30);
+        Assert.Equal(FinalRound.LossMarker, round.finalScore);
+    }
+
+    [Fact]
     public void Ten_misses_end_the_round_1_2_s_after_the_tenth_charge_and_the_loss_runs_once()
     {
         using var level = new LevelHost();

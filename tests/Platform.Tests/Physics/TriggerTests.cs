@@ -28,6 +28,23 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void Trigger_on_a_layer_that_ignores_another_does_not_see_its_bodies()
+    {
+        Platform.Physics.Physics.IgnoreLayerCollision(8, 9);
+        var zone = Zone("zone", new Vector3(0f, 5f, 0f), new Vector3(4f, 1f, 2f));
+        zone.layer = 8;
+        var zoneLog = zone.AddComponent<Recorder>();
+        var ghost = Ball("ghost", new Vector3(-1f, 7f, 0f), radius: 0.25f);
+        ghost.layer = 9;
+        var ghostLog = ghost.AddComponent<Recorder>();
+        Ball("ball", new Vector3(1f, 7f, 0f), radius: 0.25f);
+
+        Host.Step(60);
+        Assert.Equal(new[] { "trigger:ball", "untrigger:ball" }, zoneLog.Calls);
+        Assert.Empty(ghostLog.Calls);
+    }
+
+    [Fact]
     public void Moving_trigger_sees_bodies_but_not_the_ground_and_not_its_own_body()
     {
         Ground();
