@@ -329,9 +329,9 @@ def pistol_hand(name, side, x, yaw, color):
         {"id": f"{name}_{side}_muzzle", "name": "Muzzle", "position": [0, 0.035, 0.2]}], id=f"{name}_{side}")
 
 
-def right_hand(name, children, pos=(0.2, -0.26, 0.7), yaw=-8):
-    """A single right hand holding something, with its sleeve."""
-    return obj("RightHand", pos, rotation=[0, yaw, 0], children=children + [
+def right_hand(name, children, pos=(0.16, -0.22, 0.78), yaw=-8, size=0.72):
+    """A single right hand holding something, with its sleeve, a little smaller than life so it leaves the view open."""
+    return obj("RightHand", pos, rotation=[0, yaw, 0], scale=size, children=children + [
         obj("Fist", (0, -0.04, -0.03), mesh("sphere_low", "skin"), scale=[0.09, 0.09, 0.1]),
         obj("Sleeve", (0, -0.08, -0.16), mesh("capsule", "#3b4a6b"), rotation=[80, 0, 0], scale=[0.09, 0.11, 0.09])], id=f"{name}_Right")
 
@@ -360,20 +360,20 @@ def weapon_model(name, style, color):
                 obj("Mouth", (0, 0.05, 0.34), mesh("cylinder", "darkgrey"), rotation=[90, 0, 0], scale=[0.115, 0.02, 0.115]),
                 obj("Warhead", (0, 0.05, 0.35), mesh("sphere_low", "red"), scale=0.08),
                 {"id": muzzle, "name": "Muzzle", "position": [0, 0.05, 0.4]}]
-        return [right_hand(name, tube, pos=(0.16, -0.22, 0.62))], muzzle, muzzle, {}
+        return [right_hand(name, tube, pos=(0.15, -0.2, 0.72))], muzzle, muzzle, {}
     if style == "long":
         gun = [box("Barrel", (0, 0.03, 0.22), (0.05, 0.05, 0.5), color, collider=False),
                box("Pump", (0, -0.01, 0.2), (0.06, 0.05, 0.14), "brown", collider=False),
                box("Stock", (0, -0.02, -0.08), (0.06, 0.09, 0.2), "brown", collider=False),
                {"id": muzzle, "name": "Muzzle", "position": [0, 0.03, 0.48]}]
-        return [right_hand(name, gun, pos=(0.13, -0.24, 0.6), yaw=-4)], muzzle, muzzle, {}
+        return [right_hand(name, gun, pos=(0.12, -0.21, 0.72), yaw=-4)], muzzle, muzzle, {}
     if style == "minigun":
         barrels = obj("Barrels", (0, 0.03, 0.22), children=[
             obj(f"Barrel{i}", (0.035 * math.cos(i * 1.047), 0.035 * math.sin(i * 1.047), 0), mesh("cylinder", color), rotation=[90, 0, 0], scale=[0.025, 0.2, 0.025])
             for i in range(6)])
         gun = [barrels, box("Body", (0, 0.03, -0.02), (0.11, 0.11, 0.16), "darkgrey", collider=False),
                {"id": muzzle, "name": "Muzzle", "position": [0, 0.03, 0.45]}]
-        return [right_hand(name, gun, pos=(0.14, -0.25, 0.6), yaw=-4)], muzzle, muzzle, {}
+        return [right_hand(name, gun, pos=(0.13, -0.22, 0.72), yaw=-4)], muzzle, muzzle, {}
     raise ValueError(style)
 
 
