@@ -33,8 +33,9 @@ public sealed class CoinsManager : Behaviour
     public Vector2 v_NumsJump = new(5f, 8f);
     private int _c;
 
-    // Value of the coins launched and not yet landed.
+    // Value of the coins launched and not yet landed, and of credits still waiting to launch theirs.
     private int _inFlight;
+    private int _awaitingLaunch;
 
     public static CoinsManager? Instance
     {
@@ -109,8 +110,10 @@ public sealed class CoinsManager : Behaviour
 
     public IEnumerator AnimatedCoutrine(Vector3 startPoint, int amount)
     {
-        yield return new WaitForSeconds(v_startAnimDelay);
         var (value, count) = CoinsFor(amount);
+        _awaitingLaunch += value * count;
+        yield return new WaitForSeconds(v_startAnimDelay);
+        _awaitingLaunch -= value * count;
         for (int i = 0; i < count; i++)
         {
             var coin = TakeCoin();
@@ -168,11 +171,13 @@ public sealed class CoinsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        // Coins still flying when the wallet goes (a level change right after a payout) are paid,
-        // not lost with their images.
-        if (disabled || _inFlight <= 0) return;
-        _c += _inFlight;
+        // Credits still under way when the wallet goes (a level change right after a payout) are paid,
+        // not lost with the coin images.
+        int owed = _inFlight + _awaitingLaunch;
+        if (disabled || owed <= 0) return;
+        _c += owed;
         _inFlight = 0;
+        _awaitingLaunch = 0;
         Save();
     }
 
