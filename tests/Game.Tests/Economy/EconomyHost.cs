@@ -6,9 +6,9 @@ namespace Railshot.Game.Tests.Economy;
 /// <summary>An empty headless world in which the economy's pieces are put together in code.</summary>
 internal sealed class EconomyHost : IDisposable
 {
-    public EconomyHost(Action<IPrefsStore>? prefs = null)
+    public EconomyHost(Action<IPrefsStore>? prefs = null, IPrefsStore? store = null)
     {
-        var store = new MemoryPrefsStore();
+        store ??= new MemoryPrefsStore();
         prefs?.Invoke(store);
         Host = new HeadlessHost(seed: 1, prefs: store);
         Engine.MakeCurrent();
