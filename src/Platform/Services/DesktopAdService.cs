@@ -1,0 +1,253 @@
+namespace Railshot.Platform.Services;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}
+
+/// <summary>
+/// The desktop stand-in for the ad service: an ad "loads" after <see cref="LoadSeconds"/> of scaled time
+/// and "shows" at once (displayed, paid, rewarded and closed in the same call). Loads fill at
+/// <see cref="FillRate"/>, and <see cref="FailLoads"/> makes the next loads of a format fail, so the
+/// game's retry back-off can be seen. It logs what a real service would do and never the key.
+/// </summary>
+public sealed class DesktopAdService : EngineSystem, IAdService
+{
+    private sealed class PendingLoad
+    {
+        public required AdFormat Format;
+        public required string Unit;
+        public float Left;
+    }
+
+    private sealed class Banner
+    {
+        public BannerPosition Position;
+        public Color Background = Color.white;
+        public bool Loaded;
+        public bool Visible;
+    }
+
+    private readonly List<PendingLoad> _pending = new();
+    private readonly HashSet<(AdFormat, string)> _ready = new();
+    private readonly Dictionary<string, Banner> _banners = new(StringComparer.Ordinal);
+    private readonly Dictionary<AdFormat, int> _failNext = new();
+    private readonly List<(AdFormat Format, string Unit)> _shown = new();
+    private readonly RandomSource _fill;
+    private bool _initialising;
+
+    public DesktopAdService(Engine engine)
+    {
+        // Its own draws, so whether an ad fills never shifts the game's random numbers.
+        _fill = new RandomSource(engine.Seed ^ 0x5eed);
+    }
+
+    /// <summary>Scaled seconds a load takes.</summary>
+    public float LoadSeconds { get; set; } = 0.5f;
+
+    /// <summary>Share of loads that fill, 0 to 1.</summary>
+    public float FillRate { get; set; } = 1f;
+
+    /// <summary>When set, the player "clicks" every rewarded ad shown.</summary>
+    public bool ClickRewarded { get; set; }
+
+    public bool IsInitialised { get; private set; }
+
+    public bool HasSdkKey { get; private set; }
+
+    public string UserId { get; private set; } = "";
+
+    /// <summary>Every ad shown so far, in order.</summary>
+    public IReadOnlyList<(AdFormat Format, string Unit)> Shown => _shown;
+
+    /// <summary>Loads requested and not yet answered.</summary>
+    public int PendingLoads => _pending.Count;
+
+    /// <summary>Makes the next <paramref name="count"/> loads of a format fail with no fill.</summary>
+    public void FailLoads(AdFormat format, int count) => _failNext[format] = Math.Max(0, count);
+
+    public bool IsBannerVisible(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) && b.Visible;
+
+    public bool IsBannerCreated(string adUnitId) => _banners.ContainsKey(adUnitId);
+
+    public Color BannerBackground(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) ? b.Background : Color.clear;
+
+    public event Action<AdServiceConfiguration>? Initialised;
+    public event Action<string, AdInfo>? InterstitialLoaded;
+    public event Action<string, AdError>? InterstitialLoadFailed;
+    public event Action<string, AdError, AdInfo>? InterstitialDisplayFailed;
+    public event Action<string, AdInfo>? InterstitialHidden;
+    public event Action<string, AdInfo>? InterstitialRevenuePaid;
+    public event Action<string, AdInfo>? RewardedLoaded;
+    public event Action<string, AdError>? RewardedLoadFailed;
+    public event Action<string, AdError, AdInfo>? RewardedDisplayFailed;
+    public event Action<string, AdInfo>? RewardedDisplayed;
+    public event Action<string, AdInfo>? RewardedClicked;
+    public event Action<string, AdInfo>? RewardedHidden;
+    public event Action<string, AdReward, AdInfo>? RewardedReceivedReward;
+    public event Action<string, AdInfo>? RewardedRevenuePaid;
+    public event Action<string, AdInfo>? BannerLoaded;
+    public event Action<string, AdError>? BannerLoadFailed;
+    public event Action<string, AdInfo>? BannerClicked;
+    public event Action<string, AdInfo>? BannerRevenuePaid;
+
+    public void SetSdkKey(string key) => HasSdkKey = !string.IsNullOrWhiteSpace(key);
+
+    public void SetUserId(string userId) => UserId = userId ?? "";
+
+    /// <summary>Answers on the next frame, as a real service answers later.</summary>
+    public void Initialise()
+    {
+        if (IsInitialised || _initialising) return;
+        _initialising = true;
+        Log.Info("ads: initialising the desktop ad service");
+    }
+
+    public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, adUnitId);
+
+    public bool IsInterstitialReady(string adUnitId) => _ready.Contains((AdFormat.Interstitial, adUnitId));
+
+    public void ShowInterstitial(string adUnitId)
+    {
+        var info = Info(adUnitId);
+        if (!_ready.Remove((AdFormat.Interstitial, adUnitId)))
+        {
+            InterstitialDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.NotReady, "no interstitial loaded"), info);
+            return;
+        }
+        Log.Info("ads: showing an interstitial for " + adUnitId);
+        _shown.Add((AdFormat.Interstitial, adUnitId));
+        InterstitialRevenuePaid?.Invoke(adUnitId, info);
+        InterstitialHidden?.Invoke(adUnitId, info);
+    }
+
+    public void LoadRewarded(string adUnitId) => Load(AdFormat.Rewarded, adUnitId);
+
+    public bool IsRewardedReady(string adUnitId) => _ready.Contains((AdFormat.Rewarded, adUnitId));
+
+    public void ShowRewarded(string adUnitId)
+    {
+        var info = Info(adUnitId);
+        if (!_ready.Remove((AdFormat.Rewarded, adUnitId)))
+        {
+            RewardedDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.NotReady, "no rewarded ad loaded"), info);
+            return;
+        }
+        Log.Info("ads: showing a rewarded ad for " + adUnitId);
+        _shown.Add((AdFormat.Rewarded, adUnitId));
+        RewardedDisplayed?.Invoke(adUnitId, info);
+        if (ClickRewarded) RewardedClicked?.Invoke(adUnitId, info);
+        RewardedRevenuePaid?.Invoke(adUnitId, info);
+        RewardedReceivedReward?.Invoke(adUnitId, new AdReward("reward", 1), info);
+        RewardedHidden?.Invoke(adUnitId, info);
+    }
+
+    /// <summary>Clicks the banner, as a player would.</summary>
+    public void ClickBanner(string adUnitId)
+    {
+        if (!IsBannerVisible(adUnitId)) return;
+        BannerClicked?.Invoke(adUnitId, Info(adUnitId));
+        BannerRevenuePaid?.Invoke(adUnitId, Info(adUnitId));
+    }
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        _banners[adUnitId] = new Banner { Position = position };
+        Log.Info("ads: creating a banner for " + adUnitId + " at " + position);
+        Load(AdFormat.Banner, adUnitId);
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+        if (_banners.TryGetValue(adUnitId, out var b)) b.Background = color;
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (!_banners.TryGetValue(adUnitId, out var b)) return;
+        b.Visible = true;
+        Log.Info("ads: banner shown");
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        if (!_banners.TryGetValue(adUnitId, out var b)) return;
+        b.Visible = false;
+        Log.Info("ads: banner hidden");
+    }
+
+    private void Load(AdFormat format, string unit)
+    {
+        foreach (var p in _pending)
+            if (p.Format == format && p.Unit == unit) return;
+        Log.Info("ads: loading " + format.ToString().ToLowerInvariant() + " " + unit);
+        _pending.Add(new PendingLoad { Format = format, Unit = unit, Left = LoadSeconds });
+    }
+
+    public override void Update(float dt)
+    {
+        if (_initialising)
+        {
+            _initialising = false;
+            IsInitialised = true;
+            Initialised?.Invoke(new AdServiceConfiguration(true));
+        }
+        if (_pending.Count == 0) return;
+        var due = new List<PendingLoad>();
+        foreach (var p in _pending)
+        {
+            p.Left -= dt;
+            if (p.Left <= 1e-6f) due.Add(p);
+        }
+        foreach (var p in due)
+        {
+            _pending.Remove(p);
+            Answer(p.Format, p.Unit);
+        }
+    }
+
+    private void Answer(AdFormat format, string unit)
+    {
+        if (Fails(format))
+        {
+            var error = new AdError(AdErrorCode.NoFill, "no ad to show (desktop fill rate)");
+            switch (format)
+            {
+                case AdFormat.Interstitial: InterstitialLoadFailed?.Invoke(unit, error); break;
+                case AdFormat.Rewarded: RewardedLoadFailed?.Invoke(unit, error); break;
+                default: BannerLoadFailed?.Invoke(unit, error); break;
+            }
+            return;
+        }
+        var info = Info(unit);
+        switch (format)
+        {
+            case AdFormat.Interstitial:
+                _ready.Add((format, unit));
+                InterstitialLoaded?.Invoke(unit, info);
+                break;
+            case AdFormat.Rewarded:
+                _ready.Add((format, unit));
+                RewardedLoaded?.Invoke(unit, info);
+                break;
+            default:
+                if (_banners.TryGetValue(unit, out var b)) b.Loaded = true;
+                BannerLoaded?.Invoke(unit, info);
+                break;
+        }
+    }
+
+    private bool Fails(AdFormat format)
+    {
+        if (_failNext.TryGetValue(format, out int n) && n > 0)
+        {
+            _failNext[format] = n - 1;
+            return true;
+        }
+        return FillRate < 1f && _fill.NextFloat(0f, 1f) >= FillRate;
+    }
+
+    private static AdInfo Info(string unit) => new(unit, "desktop", 0d);
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Railshot.Platform.Services;
+
+/// <summary>
+/// The desktop stand-in for both analytics services: every event is kept in <see cref="Events"/>,
+/// written to the log and, when the engine has a data folder, appended as a JSON line to analytics.jsonl.
+/// </summary>
+public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly List<AnalyticsEvent> _events = new();
+    private readonly string _file;
+
+    private DesktopAnalytics(Engine engine)
+    {
+        _file = string.IsNullOrEmpty(engine.DataDirectory) ? "" : Path.Combine(engine.DataDirectory, FileName);
+    }
+
+    /// <summary>The engine's one recorder, shared by both services.</summary>
+    public static DesktopAnalytics Of(Engine engine) => engine.Service(static e => new DesktopAnalytics(e));
+
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
+
+    public string CustomId { get; private set; } = "";
+
+    public bool AnalyticsInitialised { get; private set; }
+
+    public bool AppEventsInitialised { get; private set; }
+
+    public bool AppActivated { get; private set; }
+
+    public void Initialise()
+    {
+        AnalyticsInitialised = true;
+        Record(new AnalyticsEvent("analytics", "initialise", ""));
+    }
+
+    public void SetCustomId(string id) => CustomId = id ?? "";
+
+    public void NewProgressionEvent(ProgressionStatus status, string progression) =>
+        Record(new AnalyticsEvent("analytics", "progression", progression, new Dictionary<string, object> { ["status"] = status.ToString() }));
+
+    public void Initialise(Action? onInitialised)
+    {
+        AppEventsInitialised = true;
+        Record(new AnalyticsEvent("app-events", "initialise", ""));
+        onInitialised?.Invoke();
+    }
+
+    public void ActivateApp()
+    {
+        AppActivated = true;
+        Record(new AnalyticsEvent("app-events", "activate", ""));
+    }
+
+    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+        Record(new AnalyticsEvent("app-events", "event", name, parameters));
+
+    private void Record(AnalyticsEvent e)
+    {
+        _events.Add(e);
+        var line = new StringBuilder("analytics: ").Append(e.Service).Append(' ').Append(e.Kind);
+        if (e.Name.Length > 0) line.Append(' ').Append(e.Name);
+        if (e.Parameters is { Count: > 0 } ps)
+            foreach (var (k, v) in ps) line.Append(' ').Append(k).Append('=').Append(Convert.ToString(v, CultureInfo.InvariantCulture));
+        Log.Info(line.ToString());
+        Append(e);
+    }
+
+    private void Append(AnalyticsEvent e)
+    {
+        if (_file.Length == 0) return;
+        try
+        {
+            var json = JsonSerializer.Serialize(new
+            {
+                service = e.Service,
+                kind = e.Kind,
+                name = e.Name,
+                parameters = e.Parameters?.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture)),
+            });
+            File.AppendAllText(_file, json + "\n");
+        }
+        catch (IOException ex)
+        {
+            // Analytics are best effort: a full disk must not stop the game.
+            Log.Info("analytics: could not write " + _file + ": " + ex.Message);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Info("analytics: could not write " + _file + ": " + ex.Message);
+        }
+    }
+}
