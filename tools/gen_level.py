@@ -273,6 +273,17 @@ def canvas():
                 ui("Current", (0, 0.5), (-60, 0), (90, 90), [image("circle", "#ffd23f")], [ui("N", (0.5, 0.5), (0, 0), (90, 90), [text("1", 46, "#303030", 0)], id="curlevel")]),
                 ui("Upcoming", (1, 0.5), (60, 0), (90, 90), [image("circle", "#ffffff")], [ui("N", (0.5, 0.5), (0, 0), (90, 90), [text("2", 46, "#303030", 0)], id="nextlevel")])],
                id="progressbar"),
+            ui("CoinCounter", (1, 1), (-190, -250), (300, 100), [image("rounded", "#00000060")], [
+                ui("Icon", (0, 0.5), (60, 0), (80, 80), [image("coin")]),
+                ui("Count", (0.5, 0.5), (40, 0), (180, 100), [text("0", 60)], id="coinstext")]),
+            # Coins fly in this layer: their positions are offsets from the screen's centre, in canvas units.
+            full("Wallet", [{"type": "CoinsManager", "t_coinsText": "coinstext", "p_CoinPrefab": {"ref": "cointemplate"},
+                             "t_Target": "cointarget", "t_bottom": "coinbottom", "v_StartScale": [1.6, 1.6, 1.6],
+                             "v_spreadStart": 60, "v_spread": 160, "v_JumpPower": [120, 240], "v_NumsJump": [1, 2],
+                             "v_AnimationDurationExplosion": [0.5, 0.8], "v_AnimationDuration": [0.5, 0.9]}], [
+                ui("CoinTemplate", (0.5, 0.5), (0, 0), (70, 70), [image("coin")], active=False, id="cointemplate"),
+                {"id": "cointarget", "name": "CoinTarget", "position": [260, 710, 0]},
+                {"id": "coinbottom", "name": "CoinBottom", "position": [0, -250, 0]}]),
             ui("Headshots", (0, 1), (190, -250), (300, 100), [image("rounded", "#00000060")], [
                 ui("Icon", (0, 0.5), (60, 0), (80, 80), [image("star", "#ff6b6b")]),
                 ui("Count", (0.5, 0.5), (40, 0), (160, 100), [text("0", 64)], id="hsnum")]),
@@ -519,6 +530,7 @@ def level(n):
         {"type": "LightingSettings", "Skybox": sky, "fog": fog},
         {"type": "PhysicsLayers", "ignore": [[WEAPON_LAYER, SHOT_LAYER], [SHOT_LAYER, SHOT_LAYER]]}]})
     objs.append(canvas())
+    objs += game_services()
     objs.append({"id": "track", "name": "DollyTrack", "components": [{"type": "DollyPath", "waypoints": [{"position": list(p)} for p in TRACK]}]})
     objs.append({"id": "vcam", "name": "CM vcam", "position": list(TRACK[0]), "components": [
         {"type": "VirtualCamera", "LookAt": "targets", "lookAtDamping": 0.35},
@@ -645,9 +657,17 @@ def level(n):
     return {"scene": str(n), "objects": objs}
 
 
+def game_services():
+    """The run's settings holder, ads and analytics: the first of each survives scene loads, later copies step aside."""
+    return [{"name": "Manager", "components": [{"type": "Manager"}]},
+            {"name": "Ads", "components": [{"type": "AdsManager", "SdkKey": "desktop", "AndroidBannerAdUnitId": "banner",
+                                            "AndroidInterstitialAdUnitId": "interstitial", "AndroidRewardedAdUnitId": "rewarded"}]},
+            {"name": "Analytics", "components": [{"type": "GameAnalytic", "_Analytics_ID": "desktop"}]}]
+
+
 def loading_screen():
     """The screen the game opens on: a title, a progress bar and its percentage over a plain backdrop."""
-    return {"scene": "Loading", "objects": [
+    return {"scene": "Loading", "objects": game_services() + [
         {"id": "loading", "name": "LoadingScreen", "components": [
             {"type": "Canvas", "sortingOrder": 100},
             {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
