@@ -280,7 +280,9 @@ def canvas():
             full("Wallet", [{"type": "CoinsManager", "t_coinsText": "coinstext", "p_CoinPrefab": {"ref": "cointemplate"},
                              "t_Target": "cointarget", "t_bottom": "coinbottom", "v_StartScale": [1.6, 1.6, 1.6],
                              "v_spreadStart": 60, "v_spread": 160, "v_JumpPower": [120, 240], "v_NumsJump": [1, 2],
-                             "v_AnimationDurationExplosion": [0.5, 0.8], "v_AnimationDuration": [0.5, 0.9]}], [
+                             "v_AnimationDurationExplosion": [0.5, 0.8], "v_AnimationDuration": [0.5, 0.9]}]),
+            # Beside the wallet, which holds nothing but its coins.
+            full("WalletMarks", None, [
                 ui("CoinTemplate", (0.5, 0.5), (0, 0), (70, 70), [image("coin")], active=False, id="cointemplate"),
                 {"id": "cointarget", "name": "CoinTarget", "position": [260, 710, 0]},
                 {"id": "coinbottom", "name": "CoinBottom", "position": [0, -250, 0]}]),

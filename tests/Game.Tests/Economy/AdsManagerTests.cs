@@ -116,8 +116,9 @@ public sealed class AdsManagerTests
             s.SetInt(SaveKeys.Levelx, 1);
             s.SetInt(SaveKeys.Coins, 25);
         });
-        var wallet = EconomyHost.Wallet();
-        var ads = Manager();
+        // The level's own wallet and ad manager, as the player has them.
+        var wallet = CoinsManager.Instance!;
+        var ads = AdsManager.instance!;
         var screens = new GameObject("Screens").AddComponent<ShopUIManager>();
         level.StepSeconds(1f);
         Assert.Equal(25, wallet.Coins);
