@@ -157,7 +157,7 @@ internal sealed class WeaponRig : IDisposable
     /// An enemy in <paramref name="state"/> whose one body part (tagged "Head") sits off to the side,
     /// ready to be moved into the weapon's volume. Its hooks are off, so the state holds.
     /// </summary>
-    public (Enemy Enemy, MeshSplit Part) Enemy(EnemyStates state, bool split = true)
+    public (Enemy Enemy, GameObject Part) Enemy(EnemyStates state, bool split = true)
     {
         var enemy = Parked<Enemy>("Enemy");
         enemy.enemyState = state;
@@ -167,14 +167,13 @@ internal sealed class WeaponRig : IDisposable
         part.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
         var rb = part.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        MeshSplit? meshSplit = null;
         if (split)
         {
-            meshSplit = part.AddComponent<MeshSplit>();
+            var meshSplit = part.AddComponent<MeshSplit>();
             meshSplit.enabled = false;
             meshSplit.enemy = enemy;
         }
-        return (enemy, meshSplit!);
+        return (enemy, part);
     }
 
     /// <summary>Puts an object inside the weapon's volume and lets the physics see it.</summary>

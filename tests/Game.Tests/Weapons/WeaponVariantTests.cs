@@ -13,8 +13,6 @@ public sealed class WeaponVariantTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = Close) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    private static Vector3 Facing(Transform t) => t.forward;
-
     [Theory]
     [InlineData(typeof(Gun), true)]
     [InlineData(typeof(ShotGunner), true)]
@@ -50,7 +48,7 @@ public sealed class WeaponVariantTests
         // The weapon's own throw: (aim point - weapon) x bullet speed x step, on a body of mass 1.
         var launch = (rig.Hand.position - gun.transform.position) * gun.bulletSpeed * 0.02f;
         Assert.All(shots, s => Near(launch, s.GetComponent<Rigidbody>()!.velocity));
-        Near(MathUtil.Normalized(rig.Hand.position - gun.transform.position), Facing(gun.transform));
+        Near(MathUtil.Normalized(rig.Hand.position - gun.transform.position), gun.transform.forward);
         Assert.True(rig.IsSet("isShooting"));
         Assert.True(gun.Audiox.isPlaying);
         Assert.Equal(1, rig.Sounds.PlayCount("whirr"));
@@ -109,7 +107,7 @@ public sealed class WeaponVariantTests
         Assert.Equal(3, shots.Length);
         Assert.All(shots, s => Near(rig.Muzzle.position, s.transform.position));
         var toAim = MathUtil.Normalized(rig.Hand.position - rig.Muzzle.position);
-        Assert.All(shots, s => Near(toAim, Facing(s.transform)));
+        Assert.All(shots, s => Near(toAim, s.transform.forward));
     }
 
     [Fact]
@@ -235,7 +233,7 @@ public sealed class WeaponVariantTests
         Assert.True(rig.IsSet("Shoot"));
         Assert.Equal(0.3f, rig.Sounds.Plays.Single(p => p.Clip == "bang").Volume, 3);
         Assert.True(rig.Effect.isPlaying);
-        Near(MathUtil.Normalized(rig.Hand.position - rig.Muzzle.position), Facing(rocket.transform));
+        Near(MathUtil.Normalized(rig.Hand.position - rig.Muzzle.position), rocket.transform.forward);
         var launch = (rig.Hand.position - gun.transform.position) * gun.rocketSpeed * 0.02f;
         Near(launch, rocket.GetComponent<Rigidbody>()!.velocity);
         // Spent in the physics step, re-armed for the next loan in the frame's update.
@@ -261,7 +259,7 @@ public sealed class WeaponVariantTests
         rig.Flow.canPlay = playing;
         var (enemy, part) = rig.Enemy(state);
 
-        rig.Reach(part.gameObject);
+        rig.Reach(part);
         Assert.Equal(outcome == "strikes", enemy.canKill);
         Assert.Equal(outcome == "lost", enemy.KillReported);
         Assert.Equal(outcome == "lost", rig.Flow.isDead);
@@ -273,10 +271,7 @@ public sealed class WeaponVariantTests
     public void A_part_without_a_split_loses_the_level_only_at_weapons_with_the_full_rules(Type weapon, bool loses)
     {
         using var rig = new WeaponRig(weapon);
-        var (_, _) = rig.Enemy(EnemyStates.isRunning, split: false);
-        var part = GameObject.Find("Part")!;
-
-        rig.Reach(part);
+        rig.Reach(rig.Enemy(EnemyStates.isRunning, split: false).Part);
         Assert.Equal(loses, rig.Flow.isDead);
     }
 
