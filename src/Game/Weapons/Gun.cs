@@ -175,7 +175,13 @@ public class Gun : Behaviour
         if (virtualCamera != null) virtualCamera.LookAt = target;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => EnemyContact(other, ref Killed);
+
+    /// <summary>
+    /// An enemy part reached the weapon: a running or headless enemy may strike (once, tracked by
+    /// <paramref name="killed"/>); any other one is burst and the level is lost. Ignored before play starts.
+    /// </summary>
+    protected void EnemyContact(Collider other, ref bool killed)
     {
         if (!other.CompareTag("Head")) return;
         var split = other.GetComponent<MeshSplit>();
@@ -184,17 +190,44 @@ public class Gun : Behaviour
             gameManager?.Lose(this, "a body part without a split reached the weapon");
             return;
         }
-        if (Killed || gameManager == null || !gameManager.canPlay) return;
+        if (killed || gameManager == null || !gameManager.canPlay) return;
+        StrikeOrLose(split, ref killed);
+    }
+
+    /// <summary>
+    /// The throwers' contact rule: it does not wait for play to start, and a part without a split is
+    /// no enemy of theirs.
+    /// </summary>
+    protected void EnemyContactAlways(Collider other, ref bool killed)
+    {
+        if (!other.CompareTag("Head") || killed) return;
+        var split = other.GetComponent<MeshSplit>();
+        if (split != null) StrikeOrLose(split, ref killed);
+    }
+
+    private void StrikeOrLose(MeshSplit split, ref bool killed)
+    {
         var enemy = split.enemy;
         if (enemy != null && enemy.enemyState is EnemyStates.isRunning or EnemyStates.isHeadless)
         {
             enemy.canKill = true;
             enemy.anim?.SetTrigger("canKILL");
-            Killed = true;
+            killed = true;
             return;
         }
         split.Destroyer();
-        gameManager.Lose(this, $"a {enemy?.enemyState.ToString() ?? "loose"} enemy reached the weapon");
+        gameManager?.Lose(this, $"a {enemy?.enemyState.ToString() ?? "loose"} enemy reached the weapon");
+    }
+
+    /// <summary>A copy of <see cref="projectile"/> at a muzzle; none without a template.</summary>
+    protected GameObject? Spawn(Vector3 position, Quaternion rotation) =>
+        projectile == null ? null : Instantiate(projectile, position, rotation);
+
+    /// <summary>An impulse toward the aim point from the weapon, growing with the distance, as the weapon-launched shots get.</summary>
+    protected void LaunchFromWeapon(GameObject shot, float strength)
+    {
+        if (Hand == null) return;
+        shot.GetComponent<Rigidbody>()?.AddForce((Hand.position - transform.position) * strength * Time.deltaTime, ForceMode.Impulse);
     }
 
     public void ShootFX() => shootFX?.Play();

@@ -1,0 +1,55 @@
+using Railshot.Game.Flow;
+using Railshot.Platform.UI;
+
+namespace Railshot.Game.Weapons;
+
+/// <summary>
+/// The rocket launcher lent while the reward is on: one rocket per loan, fired on any touch, after
+/// which it hands the player back the equipped weapon.
+/// </summary>
+public class RewardGun : Gun
+{
+    public float rocketSpeed = 10f;
+    public float waitertimer = 0.4f;
+    public bool launched;
+    public int ammo = 1;
+    public UIManager? _uiManager;
+    public new bool Killed;
+
+    // The loan ends once the rocket has gone; the rocket does not count against the final round.
+    protected override void Update()
+    {
+        if (launched) waitertimer -= Time.deltaTime;
+        if (ammo > 0) return;
+        _uiManager = GameObject.FindWithTag("UIManager")?.GetComponent<UIManager>();
+        if (_uiManager != null)
+        {
+            var button = _uiManager.rewardsButton?.GetComponent<Button>();
+            if (button != null) button.interactable = false;
+            _uiManager.EffectsOff();
+        }
+        ammo = 1;
+    }
+
+    // A lent weapon fires whatever the level is doing.
+    public override void Shooting()
+    {
+        if (!Input.GetMouseButtonDown(0)) return;
+        ammo--;
+        anim?.SetTrigger("Shoot");
+        ProjectPointer(30f);
+        var rocket = shootPoint != null ? Spawn(shootPoint.position, Quaternion.Identity) : null;
+        if (rocket != null && Hand != null) rocket.transform.LookAt(Hand.position);
+        if (Audiox != null && shootSFX != null) Audiox.PlayOneShot(shootSFX, 0.3f);
+        shootFX?.Play();
+        if (rocket != null)
+        {
+            ShotsFired++;
+            // Rockets do not launch themselves: the launcher throws them.
+            LaunchFromWeapon(rocket, rocketSpeed);
+        }
+        nextFire = fireRate;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => EnemyContactAlways(other, ref Killed);
+}
