@@ -328,7 +328,7 @@ def canvas():
 
 # The variant weapon classes (axe thrower, sling, shotgun, minigun, rocket launcher); until they exist the
 # models fire as the base weapon.
-VARIANTS = False
+VARIANTS = True
 
 
 def pistol_hand(name, side, x, yaw, color):
@@ -424,7 +424,7 @@ def weapon(index):
     if VARIANTS and style == "long":
         children.append({"id": "pellets", "name": "Pellets", "position": [0.13, -0.21, 1.08], "components": [
             {"type": "ParticleSystem", "settings": "pellet burst", "playOnAwake": False},
-            {"type": "MinigunBullets", "damage": 0.5, "hitSFX": "hit"}, {"type": "AudioSource", "playOnAwake": False}]})
+            {"type": "MinigunBullets", "damage": 1, "hitSFX": "hit"}, {"type": "AudioSource", "playOnAwake": False}]})
     if VARIANTS and style == "minigun":
         children.append({"id": "stream", "name": "Stream", "position": [0.14, -0.22, 1.05], "components": [
             {"type": "ParticleSystem", "settings": "bullet stream", "playOnAwake": False},
