@@ -307,7 +307,10 @@ def canvas():
                 ui("PathSlider", (0.5, 0.66), (0, 0), (760, 24), [image("rounded", "#00000060"), {"type": "Slider", "fillRect": "pathfill"}],
                    [ui("Fill", (0, 0), (0, 0), (0, 0), [image("rounded", "#ffd23f")], anchor_max=(1, 1), id="pathfill")], id="pathslider")] + stops + [
                 ui("StartButton", (0.5, 0.22), (0, 0), (640, 190), start_btn_comps, start_btn_children),
-                ui("Hint", (0.5, 0.12), (0, 0), (900, 100), [text("Tap where you want to shoot", 44, "#ffffffd0", 2)])], id="startscreen"),
+                ui("Hint", (0.5, 0.12), (0, 0), (900, 100), [text("Tap where you want to shoot", 44, "#ffffffd0", 2)]),
+                ui("ShopButton", (0, 0), (170, 560), (240, 110), *button("WEAPONS", [
+                    {"target": "shop", "component": "PanelToggle", "method": "Show"},
+                    {"target": "catalogue", "component": "ShopManager", "method": "reset"}], "#3a7bd5", size=44))], id="startscreen"),
             full("Result", [image(None, "#000000a0", hit=True)], [
                 ui("Panel", (0.5, 0.55), (0, 0), (860, 900), [image("rounded", "#2b3350f0")]),
                 ui("Title", (0.5, 0.55), (0, 330), (800, 140), [text("LEVEL COMPLETE", 84, "#ffe14d", 4)]),
@@ -321,6 +324,7 @@ def canvas():
                 ui("HeadshotScore", (0.5, 0.55), (0, -140), (400, 120), [text("0", 96, "#ffe14d", 4)], id="hsscore"),
                 ui("EndButtons", (0.5, 0.55), (0, -330), (560, 180), [], [ui("Continue", (0.5, 0.5), (0, 0), (560, 170), cont_comps, cont_children)], active=False, id="endbuttons")],
                  active=False, id="result"),
+            shop_panel(),
             full("RewardTuto", tuto_comps, [
                 ui("Hand", (1, 0), (-230, 520), (200, 200), [image("hand")]),
                 ui("Words", (0.5, 0.5), (0, 100), (900, 300), [text("Meter full!\nTap the ROCKET button", 70, "#ffffff", 4)])], active=False, id="tuto")]}
@@ -403,6 +407,55 @@ WEAPONS = [
     ("GrenadeGun", "pistols", "Gun", "#4a5d23", "grenade", "gun", {}),
     ("MiniGun", "minigun", "Minigun", "#50505a", "bullet", "minigun", {"bullets": {"ref": "stream"}}),
 ]
+
+
+# Shop entries in catalogue order (the gun index): display name, unlock level index, picture colour.
+# The reward launcher's entry (5) never shows: it is lent by the reward meter, not sold.
+SHOP = [("BASKETBALLS", 0, "#e67e22"), ("BASEBALLS", 5, "#f4f4f4"), ("AXES", 10, "#a0522d"), ("VENOM", 15, "#3ecf6e"),
+        ("SLING", 20, "#8b5a2b"), ("ROCKET", 999, "#556b2f"), ("SHOTGUN", 25, "#2d2d36"), ("GRENADES", 30, "#4a5d23"),
+        ("MINIGUN", 35, "#50505a")]
+
+
+def shop_case(i):
+    label, unlock, color = SHOP[i]
+    cid = f"case{i}"
+    slot = [j for j in range(len(SHOP)) if j != 5].index(i) if i != 5 else 0
+    x, y = (-225 if slot % 2 == 0 else 225), 470 - 250 * (slot // 2)
+    take, take_children = button("TAKE", [{"target": cid, "component": "ShopCase", "method": "PurshIt"}], size=48)
+    return ui(f"Case{i}", (0.5, 0.5), (x, y), (420, 230), [
+        image("rounded", "#2b3350", hit=True), {"type": "Button"},
+        {"type": "ShopCase", "Id": 100 + i, "unlockLevelIndex": unlock, "free": i == 0,
+         "case_Unlock": f"{cid}lock", "case_ShopPanel": f"{cid}offer", "case_ShopButton": f"{cid}take",
+         "case_Progress": f"{cid}progress", "case_UnlockOver": f"{cid}offerpic", "case_UnlockOverlay": f"{cid}lockpic",
+         "case_Image_Selected": f"{cid}selected", "case_Level_Unlocked": f"{cid}level", "skinImage": f"{cid}skin", "case_Button": cid}], [
+        ui("Skin", (0.5, 0.5), (-110, 15), (150, 150), [image("circle", color)], id=f"{cid}skin"),
+        ui("Name", (0.5, 0.5), (80, 40), (240, 70), [text(label, 40)]),
+        ui("ProgressBack", (0.5, 0), (0, 24), (380, 18), [image("rounded", "#00000080")]),
+        ui("Progress", (0.5, 0), (0, 24), (380, 18), [image("white", "#ffd23f", imageType="Filled", fillMethod="Horizontal", fillAmount=0)], id=f"{cid}progress"),
+        ui("Selected", (1, 1), (-34, -34), (56, 56), [image("check", "#3ecf6e")], id=f"{cid}selected"),
+        ui("Offer", (0.5, 0.5), (80, -35), (220, 80), [], [
+            ui("Picture", (0, 0.5), (-40, 0), (1, 1), [image(None, "#00000000")], id=f"{cid}offerpic"),
+            ui("Take", (0.5, 0.5), (0, 0), (200, 76), take, take_children, id=f"{cid}take")], id=f"{cid}offer"),
+        ui("Lock", (0, 0), (0, 0), (0, 0), [image("rounded", "#000000b0", hit=True)], [
+            ui("Silhouette", (0.5, 0.5), (-110, 15), (150, 150), [image(None, "#00000060")], id=f"{cid}lockpic"),
+            ui("Padlock", (0.5, 0.5), (-110, 15), (90, 90), [image("lock", "#ffffff")]),
+            ui("Level", (0.5, 0.5), (80, -35), (240, 60), [text("LEVEL", 38, "#ffe14d")], id=f"{cid}level")],
+           anchor_max=(1, 1), id=f"{cid}lock")],
+        active=i != 5, id=cid)
+
+
+def shop_panel():
+    """The weapon shop: a page of cases (its first child is a header, not a case), a random unlock and a way back."""
+    unlock, unlock_children = button("RANDOM  150", [{"target": "catalogue", "component": "ShopManager", "method": "onClickUnlockRandomButton"}],
+                                     "#f0a030", size=46)
+    back, back_children = button("BACK", [{"target": "shop", "component": "PanelToggle", "method": "Hide"}], "#3a7bd5", size=50)
+    page = ui("Page1", (0, 0), (0, 0), (0, 0), [], [ui("Header", (0.5, 1), (0, -60), (10, 10), [])] + [shop_case(i) for i in range(len(SHOP))],
+              anchor_max=(1, 1))
+    return full("Shop", [image(None, "#101828ee", hit=True), {"type": "CanvasGroup"}, {"type": "PanelToggle", "startOpen": bool(os.environ.get("SHOP_OPEN"))}], [
+        ui("Title", (0.5, 1), (0, -330), (900, 140), [text("WEAPONS", 96, "#ffe14d", 5)]),
+        full("Catalogue", [{"type": "ShopManager", "UnlockRandomCost": 150, "UnlockRandom_Button": "unlockrandom"}], [page], id="catalogue"),
+        ui("UnlockRandom", (0.5, 0), (-170, 200), (380, 130), unlock, unlock_children, id="unlockrandom"),
+        ui("Back", (0.5, 0), (210, 200), (300, 130), back, back_children)], id="shop")
 
 
 def weapon(index):
