@@ -4,7 +4,7 @@ namespace Railshot.Platform.Rendering;
 
 /// <summary>
 /// Names scene data can use for the engine's own assets: primitive meshes, colour, sky and outline
-/// materials, painted sprites (and their textures) and synthesised sounds.
+/// materials, painted sprites (and their textures), render targets for texture cameras and synthesised sounds.
 /// </summary>
 public static class BuiltinAssets
 {
@@ -14,6 +14,16 @@ public static class BuiltinAssets
     {
         public readonly Dictionary<string, Material> Materials = new(StringComparer.OrdinalIgnoreCase);
     }
+
+    private sealed class TargetCache
+    {
+        public readonly Dictionary<string, RenderTexture> Targets = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Names of render targets start with this: "render_thumbs" (256 x 256) or "render_thumbs_512x256".</summary>
+    public const string RenderTargetPrefix = "render_";
+
+    public const int DefaultRenderTargetSize = 256;
 
     /// <summary>Colours by name, for materials such as "red" or "unlit_white".</summary>
     public static readonly IReadOnlyDictionary<string, Color> Colors = new Dictionary<string, Color>(StringComparer.OrdinalIgnoreCase)
@@ -64,6 +74,7 @@ public static class BuiltinAssets
         assets.AddResolver<Mesh>(n => WithEngine(engine, () => PrimitiveMeshes.Get(n)), () => PrimitiveMeshes.Names);
         assets.AddResolver<Sprite>(n => WithEngine(engine, () => SpriteFactory.Get(n)), () => SpriteFactory.Names);
         assets.AddResolver<Texture>(n => WithEngine(engine, () => SpriteFactory.Get(n)?.texture), () => SpriteFactory.Names);
+        assets.AddResolver<RenderTexture>(n => WithEngine(engine, () => RenderTargetNamed(n)));
         assets.AddResolver<Material>(n => WithEngine(engine, () => MaterialNamed(n)), () => MaterialNames);
         assets.AddResolver<AudioClip>(n => WithEngine(engine, () => SoundSynth.Get(n)), () => SoundSynth.Names);
     }
@@ -75,8 +86,39 @@ public static class BuiltinAssets
     }
 
     /// <summary>
+    /// The engine's shared render target of that name, made on first use: "render_" + a name, optionally
+    /// ending in "_WxH" for its size in pixels (256 x 256 otherwise). A camera films into it through
+    /// <see cref="Camera.targetTexture"/>; the material "unlit_render_..." of the same name shows it.
+    /// Null for any other name.
+    /// </summary>
+    public static RenderTexture? RenderTargetNamed(string name)
+    {
+        if (!name.StartsWith(RenderTargetPrefix, StringComparison.OrdinalIgnoreCase) || name.Length == RenderTargetPrefix.Length) return null;
+        var cache = Engine.Current.Service(static _ => new TargetCache());
+        if (cache.Targets.TryGetValue(name, out var rt)) return rt;
+        var (w, h) = TargetSize(name);
+        rt = new RenderTexture(w, h) { name = name };
+        cache.Targets[name] = rt;
+        return rt;
+    }
+
+    private static (int W, int H) TargetSize(string name)
+    {
+        int cut = name.LastIndexOf('_');
+        var tail = name[(cut + 1)..];
+        int x = tail.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (cut >= RenderTargetPrefix.Length && x > 0
+            && int.TryParse(tail[..x], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(tail[(x + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            && w is > 0 and <= 4096 && h is > 0 and <= 4096)
+            return (w, h);
+        return (DefaultRenderTargetSize, DefaultRenderTargetSize);
+    }
+
+    /// <summary>
     /// The engine's shared material of that name: a colour name or "#RRGGBB" (lit), "unlit_" + either,
-    /// a sky ("sky_day"...), "outline" / "outline_mask"; null otherwise.
+    /// a sky ("sky_day"...), "outline" / "outline_mask", "unlit_render_..." (untinted, showing that render
+    /// target); null otherwise.
     /// </summary>
     public static Material? MaterialNamed(string name)
     {
@@ -113,6 +155,8 @@ public static class BuiltinAssets
         }
         bool unlit = name.StartsWith("unlit_", StringComparison.OrdinalIgnoreCase);
         var colorName = unlit ? name[6..] : name;
+        if (unlit && RenderTargetNamed(colorName) is { } target)
+            return new Material(ShaderKind.Unlit) { color = Color.white, mainTexture = target };
         if (Colors.TryGetValue(colorName, out var c) || Color.TryParseHex(colorName, out c))
             return new Material(unlit ? ShaderKind.Unlit : ShaderKind.Lit) { color = c };
         return null;

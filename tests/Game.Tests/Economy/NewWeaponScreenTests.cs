@@ -1,0 +1,206 @@
+using Railshot.Game.Economy;
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.Services;
+using static Railshot.Game.Tests.Economy.ScreensFixture;
+using static Railshot.Game.Tests.Economy.ShopFixture;
+
+namespace Railshot.Game.Tests.Economy;
+
+public sealed class NewWeaponScreenTests
+{
+    /// <summary>
+    /// Level 1 with the run-wide pieces built in code: settings with the thumbnail stand, wallet, ads, outer
+    /// screens and a shop of a free weapon (gun 0), the next weapon (gun 1) and a far one (gun 2, level 60).
+    /// </summary>
+    private sealed class Rig : IDisposable
+    {
+        public Rig(int levelIndex, int unlockLevel, bool rewardedReady = true, bool declineAll = false, int coins = 0)
+        {
+            Level = new LevelHost(prefs: s =>
+            {
+                s.SetInt(SaveKeys.Levelx, levelIndex + 1);
+                s.SetInt(SaveKeys.Coins, coins);
+                if (declineAll)
+                    foreach (int id in new[] { 2, 3 }) s.SetInt(Key(id, SaveKeys.LoseSuffix), 1);
+            });
+            if (!rewardedReady) Ads.FailLoads(AdFormat.Rewarded, 100);
+            Thumbs = Thumbnails();
+            Settings().cameraSpriteRenderer = Thumbs;
+            Wallet = EconomyHost.Wallet();
+            var container = Container();
+            var page = Page(container, "Page");
+            Case(page, 1, 0, free: true);
+            Next = Case(page, 2, unlockLevel);
+            Far = Case(page, 3, 60);
+            Shop(container);
+            var ads = new GameObject("Ads").AddComponent<AdsManager>();
+            ads.AndroidInterstitialAdUnitId = "inter";
+            ads.AndroidRewardedAdUnitId = "reward";
+            AdsManager = ads;
+            Screens = new GameObject("Screens").AddComponent<ShopUIManager>();
+            Screen = ScreensFixture.Screen();
+            Level.StepSeconds(1f);
+        }
+
+        public LevelHost Level { get; }
+        public CameraSpriteRenderer Thumbs { get; }
+        public CoinsManager Wallet { get; }
+        public ShopCase Next { get; }
+        public ShopCase Far { get; }
+        public AdsManager AdsManager { get; }
+        public ShopUIManager Screens { get; }
+        public GunLoading Screen { get; }
+
+        public DesktopAdService Ads => (DesktopAdService)AdService.Of(Level.Engine);
+
+        public void Open() => Screen.gameObject.SetActive(true);
+
+        public int Reward => int.Parse(Screen.CurrentCoins!.text, System.Globalization.CultureInfo.InvariantCulture);
+
+        public void WaitForNextLevel(string scene) =>
+            Level.StepUntil(() => Level.Engine.Scenes.GetActiveScene().name == scene, "level " + scene);
+
+        public void Dispose() => Level.Dispose();
+    }
+
+    [Theory]
+    // level index, unlock level: percent text, what shows at once, after half a second and a frame, after two more seconds, the log line
+    [InlineData(4, 6, "83%", "claim nothanks coins", "claim nothanks coins", "claim nothanks coins", null)]
+    [InlineData(5, 6, "100%", "", "getitpanel getit", "getitpanel getit loseit", "true")]
+    [InlineData(48, 50, "98%", "", "showpanel getit", "showpanel getit loseit", "false")]
+    public void Opening_shows_the_next_weapon_and_its_progress_then_the_coin_or_the_weapon_choice(
+        int levelIndex, int unlockLevel, string percent, string atOnce, string afterDelay, string later, string? logged)
+    {
+        using var rig = new Rig(levelIndex, unlockLevel);
+        rig.Open();
+        Assert.Equal(1, rig.Level.CountLog("Showing Interstitial"));
+        Assert.Same(rig.Next, rig.Screen.gunShop);
+        Assert.Equal(percent, rig.Screen.pourcentage!.text);
+        Assert.Equal(Order(atOnce), Order(Looks(rig.Screen)));
+        // The next weapon (gun 1) filmed into both pictures, their own sprites cleared.
+        Assert.Equal(new[] { 1 }, ModelsOn(rig.Thumbs));
+        foreach (var image in new[] { rig.Screen.gunImage1!, rig.Screen.gunImage1by! })
+        {
+            Assert.Null(image.sprite);
+            Assert.Same(rig.Thumbs.ImageRenderer!.material, image.material);
+        }
+        Assert.Null(rig.Screen.gunImage2!.sprite);
+
+        // The fill starts empty and closes in on the progress by 7% of the gap a frame.
+        float progress = rig.Screen.filler;
+        rig.Level.Step();
+        Assert.Equal(progress * 0.07f, rig.Screen.Overlay!.fillAmount, 4);
+
+        rig.Level.StepSeconds(0.45f);
+        Assert.Equal(Order(atOnce), Order(Looks(rig.Screen)));
+        rig.Level.StepSeconds(0.1f);
+        Assert.Equal(Order(afterDelay), Order(Looks(rig.Screen)));
+        rig.Level.StepSeconds(1.8f);
+        Assert.Equal(Order(afterDelay), Order(Looks(rig.Screen)));
+        rig.Level.StepSeconds(0.3f);
+        Assert.Equal(Order(later), Order(Looks(rig.Screen)));
+        Assert.Equal(progress, rig.Screen.Overlay.fillAmount, 2);
+
+        Assert.Equal(logged == null ? 0 : 1, rig.Level.CountLog("anyway"));
+        if (logged != null) Assert.Contains(logged, rig.Level.Log);
+        // Only the get-it panel films the weapon into its own picture.
+        Assert.Equal(logged == "true" ? rig.Thumbs.ImageRenderer!.material : null, rig.Screen.gunImage2.material);
+        // Nothing moved on by itself.
+        Assert.Equal(levelIndex + 1, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+    }
+
+    private static string Order(string looks) => string.Join(' ', looks.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order());
+
+    [Fact]
+    public void The_plain_reward_pays_the_drawn_coins_from_the_claim_button_once_and_moves_on()
+    {
+        using var rig = new Rig(4, 6, coins: 30);
+        rig.Open();
+        int reward = rig.Reward;
+        Assert.Contains(reward, new[] { 200, 400, 600 });
+        Assert.Equal((2 * reward).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Screen.doublecatedCoins!.text);
+
+        rig.Screen.NoThanksButton!.onClick.Invoke();
+        Assert.Equal(1, rig.Level.CountLog("no c"));
+        Assert.Equal(1, rig.Level.CountLog("Interstitial from GManager"));
+        Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+        // A second press while the next level loads does nothing.
+        rig.Screen.NoThanksButton.onClick.Invoke();
+        rig.Level.Step();
+        Assert.Equal(1, rig.Level.CountLog("no c"));
+        Assert.True(EconomyHost.Flying(rig.Wallet) > 0);
+
+        rig.WaitForNextLevel("6");
+        Assert.Equal(30 + reward, rig.Level.Prefs.GetInt(SaveKeys.Coins));
+        Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_doubled_reward_goes_through_a_rewarded_ad_and_without_one_the_screen_stays(bool ready)
+    {
+        using var rig = new Rig(4, 6, rewardedReady: ready);
+        rig.Open();
+        int reward = rig.Reward;
+        rig.Screen.ClaimButton!.onClick.Invoke();
+        Assert.Equal((rig.Screen.ClaimButton.transform.position, 2 * reward), (rig.AdsManager.rewardPos, rig.AdsManager.rCoin));
+        if (!ready)
+        {
+            Assert.Equal(1, rig.Level.CountLog("Rewarded Ad Not Ready"));
+            rig.Level.StepSeconds(1f);
+            Assert.True(rig.Screen.gameObject.activeSelf);
+            Assert.Equal((5, 0), (rig.Level.Prefs.GetInt(SaveKeys.Levelx), rig.Level.Prefs.GetInt(SaveKeys.Coins)));
+            return;
+        }
+        Assert.Equal(1, rig.Level.CountLog("Rewarded ad received reward"));
+        rig.WaitForNextLevel("6");
+        Assert.Equal(2 * reward, rig.Level.Prefs.GetInt(SaveKeys.Coins));
+        // Straight on: no interstitial on the way, and the outer screens live on into the next level.
+        Assert.Equal(0, rig.Level.CountLog("Interstitial from GManager"));
+        Assert.Same(rig.Screens, ShopUIManager.Instance);
+        Assert.True(rig.Screens != null);
+    }
+
+    [Fact]
+    public void Declining_the_weapon_stores_it_pays_nothing_and_moves_on_and_getting_it_is_left_to_the_scene()
+    {
+        using var rig = new Rig(5, 6);
+        rig.Open();
+        rig.Level.StepSeconds(2.7f);
+        // The take button's own action does nothing: taking the weapon is bound in the scene.
+        rig.Screen.getIt!.onClick.Invoke();
+        Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+
+        rig.Screen.loseIt!.onClick.Invoke();
+        Assert.Equal(1, rig.Level.Prefs.GetInt(Key(2, SaveKeys.LoseSuffix)));
+        Assert.Same(rig.Far, ShopManager.Instance!.GetClowserShopSkin());
+        Assert.Equal(7, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+        rig.WaitForNextLevel("7");
+        Assert.Equal(0, rig.Level.Prefs.GetInt(SaveKeys.Coins));
+    }
+
+    [Fact]
+    public void With_no_weapon_left_to_offer_the_screen_closes_and_the_next_level_starts_without_a_reward()
+    {
+        using var rig = new Rig(4, 6, declineAll: true);
+        rig.Open();
+        Assert.Equal(1, rig.Level.CountLog("Showing Interstitial"));
+        Assert.False(rig.Screen.gameObject.activeSelf);
+        Assert.Null(rig.Screen.gunShop);
+        Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+        rig.WaitForNextLevel("6");
+        Assert.Equal(0, rig.Level.Prefs.GetInt(SaveKeys.Coins));
+        Assert.Equal(0, rig.Level.CountLog("no c"));
+    }
+
+    [Theory]
+    [InlineData(5f / 6f, 83)]
+    [InlineData(0.98f, 98)]
+    [InlineData(29f / 100f, 29)]
+    [InlineData(53f / 100f, 53)]
+    [InlineData(1f, 100)]
+    [InlineData(0f, 0)]
+    public void The_percentage_is_the_whole_percent_of_the_progress(float progress, int percent) =>
+        Assert.Equal(percent, GunLoading.Percent(progress));
+}
