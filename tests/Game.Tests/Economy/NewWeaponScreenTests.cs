@@ -25,17 +25,22 @@ public sealed class NewWeaponScreenTests
             });
             if (!rewardedReady) Ads.FailLoads(AdFormat.Rewarded, 100);
             Thumbs = Thumbnails();
-            Settings().cameraSpriteRenderer = Thumbs;
-            Wallet = EconomyHost.Wallet();
+            (Manager.Instance ?? Settings()).cameraSpriteRenderer = Thumbs;
+            // The level's own wallet and ad manager when it has them (the first of each is the one in use).
+            Wallet = CoinsManager.Instance ?? EconomyHost.Wallet();
             var container = Container();
             var page = Page(container, "Page");
             Case(page, 1, 0, free: true);
             Next = Case(page, 2, unlockLevel);
             Far = Case(page, 3, 60);
             Shop(container);
-            var ads = new GameObject("Ads").AddComponent<AdsManager>();
-            ads.AndroidInterstitialAdUnitId = "inter";
-            ads.AndroidRewardedAdUnitId = "reward";
+            var ads = AdsManager.instance;
+            if (ads == null)
+            {
+                ads = new GameObject("Ads").AddComponent<AdsManager>();
+                ads.AndroidInterstitialAdUnitId = "inter";
+                ads.AndroidRewardedAdUnitId = "reward";
+            }
             AdsManager = ads;
             Screens = new GameObject("Screens").AddComponent<ShopUIManager>();
             Screen = ScreensFixture.Screen();
