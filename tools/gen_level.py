@@ -69,7 +69,7 @@ write("prefabs/bigbullet.json", obj("BigBullet", tag="Bullet", scale=0.4, comps=
     children=[{"id": "hitfx", "name": "HitFX", "components": [{"type": "ParticleSystem", "settings": "explosion", "playOnAwake": False}]}]))
 
 # Shots fly through the weapon's own reach volume: a snake or grenade must not catch on the player's hands.
-WEAPON_LAYER, SHOT_LAYER = 8, 9
+WEAPON_LAYER, SHOT_LAYER, THUMB_LAYER = 8, 9, 10
 
 
 def shot(name, look, scale, bullets, fx="hit sparks", children=None, body=None, collider=None, tag="Bullet"):
@@ -245,13 +245,15 @@ def canvas():
         stops.append(ui(f"Slot{k}", (0.5, 0.66), (x, 0), (90, 90), [image("path_stop", "#ffffffd0")]))
         stops.append(ui(f"Stop{k}", (0.5, 0.66), (x, 0), (110, 110),
                         [image("path_stop_lit"), {"type": "Animator", "runtimeAnimatorController": "levelpath"}],
-                        [ui("Number", (0.5, 0.5), (0, 0), (110, 110), [text("1", 48, outline=2)], id=f"stopnum{k}")], id=f"stop{k}"))
+                        [ui("Number", (0.5, 0.5), (0, 0), (110, 110), [text(str(k), 48, outline=2)], id=f"stopnum{k}")],
+                        active=k == 1, id=f"stop{k}"))
     start_btn_comps, start_btn_children = button("TAP TO PLAY", [
         {"target": "ui", "component": "UIManager", "method": "StartPlaying"},
         {"target": "startscreen", "component": "ActiveToggle", "method": "Hide"}], size=80)
     restart_comps, restart_children = button("RESTART", [{"target": "ui", "component": "UIManager", "method": "RestartLevel"}], "#f0a030")
     next_comps, next_children = button("NEXT", [{"target": "ui", "component": "UIManager", "method": "Nexter"}])
-    cont_comps, cont_children = button("CONTINUE", [{"target": "level", "component": "GameManager", "method": "NextLevel"}])
+    cont_comps, cont_children = button("CONTINUE", [{"target": "result", "component": "ActiveToggle", "method": "Hide"},
+                                                    {"target": "newweapon", "component": "ActiveToggle", "method": "Show"}])
     tuto_comps = [image(None, "#000000a0", hit=True), {"type": "Button", "onClick": [
         {"target": "ui", "component": "UIManager", "method": "TimeScaller"},
         {"target": "tuto", "component": "ActiveToggle", "method": "Hide"}]}, {"type": "ActiveToggle"}]
@@ -281,6 +283,7 @@ def canvas():
                              "t_Target": "cointarget", "t_bottom": "coinbottom", "v_StartScale": [1.6, 1.6, 1.6],
                              "v_spreadStart": 60, "v_spread": 160, "v_JumpPower": [120, 240], "v_NumsJump": [1, 2],
                              "v_AnimationDurationExplosion": [0.5, 0.8], "v_AnimationDuration": [0.5, 0.9]}]),
+            ui("ThumbReference", (0, 0), (0, 0), (1, 1), [image(None, "#ffffff", material="unlit_render_thumbs")], active=False, id="thumbref"),
             # Beside the wallet, which holds nothing but its coins.
             full("WalletMarks", None, [
                 ui("CoinTemplate", (0.5, 0.5), (0, 0), (70, 70), [image("coin")], active=False, id="cointemplate"),
@@ -311,7 +314,7 @@ def canvas():
                 ui("ShopButton", (0, 0), (170, 560), (240, 110), *button("WEAPONS", [
                     {"target": "shop", "component": "PanelToggle", "method": "Show"},
                     {"target": "catalogue", "component": "ShopManager", "method": "reset"}], "#3a7bd5", size=44))], id="startscreen"),
-            full("Result", [image(None, "#000000a0", hit=True)], [
+            full("Result", [image(None, "#000000a0", hit=True), {"type": "ActiveToggle"}], [
                 ui("Panel", (0.5, 0.55), (0, 0), (860, 900), [image("rounded", "#2b3350f0")]),
                 ui("Title", (0.5, 0.55), (0, 330), (800, 140), [text("LEVEL COMPLETE", 84, "#ffe14d", 4)]),
                 ui("Slot1", (0.5, 0.55), (-230, 140), (200, 200), [image("star_empty")]),
@@ -325,6 +328,7 @@ def canvas():
                 ui("EndButtons", (0.5, 0.55), (0, -330), (560, 180), [], [ui("Continue", (0.5, 0.5), (0, 0), (560, 170), cont_comps, cont_children)], active=False, id="endbuttons")],
                  active=False, id="result"),
             shop_panel(),
+            new_weapon_screen(),
             full("RewardTuto", tuto_comps, [
                 ui("Hand", (1, 0), (-230, 520), (200, 200), [image("hand")]),
                 ui("Words", (0.5, 0.5), (0, 100), (900, 300), [text("Meter full!\nTap the ROCKET button", 70, "#ffffff", 4)])], active=False, id="tuto")]}
@@ -442,6 +446,57 @@ def shop_case(i):
             ui("Level", (0.5, 0.5), (80, -35), (240, 60), [text("LEVEL", 38, "#ffe14d")], id=f"{cid}level")],
            anchor_max=(1, 1), id=f"{cid}lock")],
         active=i != 5, id=cid)
+
+
+def new_weapon_screen():
+    """Shown after a won level: the next weapon's progress and the coins of the level, plain or doubled."""
+    claim, claim_children = button("CLAIM x2", [], "#f0a030", size=52)
+    nothanks, nothanks_children = button("NO THANKS", [], "#00000000", size=44)
+    getit, getit_children = button("GET IT", [{"target": "newweapon", "component": "GunLoading", "method": "TakeOfferedWeapon"},
+                                               {"target": "ui", "component": "UIManager", "method": "Nexter"}], size=56)
+    loseit, loseit_children = button("LOSE IT", [], "#00000000", size=40)
+    return full("NewWeapon", [image(None, "#101828f0", hit=True), {"type": "ActiveToggle"},
+        {"type": "GunLoading", "gunImage1": "nwpic1", "gunImage1by": "nwpic1by", "gunImage2": "nwpic2", "Overlay": "nwfill",
+         "CurrentCoins": "nwcoins", "doublecatedCoins": "nwdouble", "pourcentage": "nwpercent", "GetItPanel": "nwgetpanel",
+         "ShowPanel": "nwshowpanel", "NoThanksButton": "nwnothanks", "ClaimButton": "nwclaim", "getIt": "nwgetit", "loseIt": "nwloseit"}], [
+        ui("Title", (0.5, 0.85), (0, 0), (900, 140), [text("NEW WEAPON", 96, "#ffe14d", 5)]),
+        ui("Frame", (0.5, 0.62), (0, 0), (520, 520), [image("rounded", "#2b3350")], [
+            ui("Picture", (0.5, 0.5), (0, 0), (480, 480), [image(None, "#ffffff", material="unlit_render_thumbs")], id="nwpic1"),
+            ui("Shade", (0, 0), (0, 0), (0, 0), [image("white", "#000000a0")], anchor_max=(1, 1)),
+            ui("Reveal", (0, 0), (0, 0), (0, 0), [], anchor_max=(1, 1), children=[
+                ui("Fill", (0, 0), (0, 0), (0, 0), [image("white", "#ffd23f50", imageType="Filled", fillMethod="Vertical", fillAmount=0)], anchor_max=(1, 1), id="nwfill")]),
+            ui("Small", (1, 0), (-70, 70), (120, 120), [image(None, "#ffffff", material="unlit_render_thumbs")], id="nwpic1by"),
+            ui("Percent", (0.5, 0), (0, -60), (400, 110), [text("0%", 90, "#ffffff", 5)], id="nwpercent")]),
+        ui("Reward", (0.5, 0.33), (0, 0), (600, 130), [], [
+            ui("Icon", (0.5, 0.5), (-120, 0), (100, 100), [image("coin")]),
+            ui("Coins", (0.5, 0.5), (60, 0), (260, 120), [text("200", 90, "#ffe14d", 4)], id="nwcoins")]),
+        ui("Claim", (0.5, 0.22), (0, 0), (560, 150), claim, claim_children + [
+            ui("Double", (1, 0.5), (-70, 0), (140, 80), [text("400", 40, "#ffffff", 2)], id="nwdouble")], id="nwclaim"),
+        ui("NoThanks", (0.5, 0.12), (0, 0), (400, 90), nothanks, nothanks_children, id="nwnothanks"),
+        ui("GetItPanel", (0.5, 0.3), (0, 0), (800, 200), [], [
+            ui("Words", (0.5, 0.5), (0, 40), (800, 90), [text("IT'S YOURS!", 70, "#3ecf6e", 4)]),
+            ui("Picture", (0.5, 0.5), (0, -60), (1, 1), [image(None, "#00000000")], id="nwpic2")], active=False, id="nwgetpanel"),
+        ui("ShowPanel", (0.5, 0.3), (0, 0), (800, 200), [], [
+            ui("Words", (0.5, 0.5), (0, 0), (800, 90), [text("ALMOST THERE", 60, "#ffffff", 4)])], active=False, id="nwshowpanel"),
+        ui("GetIt", (0.5, 0.2), (0, 0), (520, 150), getit, getit_children, active=False, id="nwgetit"),
+        ui("LoseIt", (0.5, 0.1), (0, 0), (400, 90), loseit, loseit_children, active=False, id="nwloseit")],
+        active=False, id="newweapon")
+
+
+def thumbnail_stand():
+    """A small studio far below the level: a camera films one weapon model at a time into the pictures' texture."""
+    models = []
+    for i, (name, style, cls, color, projectile, animator, extra) in enumerate(WEAPONS):
+        rig, _, _, _ = weapon_model(f"Thumb{name}", style, color)
+        models.append(obj(f"Thumb{i}", (0, 0, 0), rotation=[0, -35, 0], active=False, layer=THUMB_LAYER,
+                          children=[obj("Hold", (0.05 if style == "pistols" else -0.1, 0.25, -0.7), children=rig)]))
+    return {"id": "thumbs", "name": "ThumbnailStand", "position": [0, -60, 0], "components": [
+        {"type": "CameraSpriteRenderer", "targetCam": "thumbcam", "ImageRenderer": "thumbref", "Guns": [f"thumbs/Thumb{i}" for i in range(len(WEAPONS))]}],
+        "children": [
+            {"id": "thumbcam", "name": "ThumbCam", "position": [0, 0.05, -0.75], "components": [
+                {"type": "Camera", "fieldOfView": 40, "nearClipPlane": 0.05, "farClipPlane": 10, "targetTexture": "render_thumbs_256x256",
+                 "clearFlags": "SolidColor", "backgroundColor": "#2b3350", "cullingMask": 1 << THUMB_LAYER}]},
+            {"name": "Light", "components": [{"type": "Light", "intensity": 1.0}], "rotation": [40, -30, 0]}] + models}
 
 
 def shop_panel():
@@ -585,7 +640,8 @@ def level(n):
         {"type": "LightingSettings", "Skybox": sky, "fog": fog},
         {"type": "PhysicsLayers", "ignore": [[WEAPON_LAYER, SHOT_LAYER], [SHOT_LAYER, SHOT_LAYER]]}]})
     objs.append(canvas())
-    objs += game_services()
+    objs += game_services(thumbs="thumbs")
+    objs.append(thumbnail_stand())
     objs.append({"id": "track", "name": "DollyTrack", "components": [{"type": "DollyPath", "waypoints": [{"position": list(p)} for p in TRACK]}]})
     objs.append({"id": "vcam", "name": "CM vcam", "position": list(TRACK[0]), "components": [
         {"type": "VirtualCamera", "LookAt": "targets", "lookAtDamping": 0.35},
@@ -595,7 +651,7 @@ def level(n):
     objs.append({"id": "aimpoint", "name": "AimPoint", "position": [0, 1.5, 20]})
     weapons = [weapon(i) for i in range(len(WEAPONS))]
     objs.append({"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": list(TRACK[0]), "components": [
-        {"type": "Camera", "fieldOfView": 62, "nearClipPlane": 0.1, "farClipPlane": 220},
+        {"type": "Camera", "fieldOfView": 62, "nearClipPlane": 0.1, "farClipPlane": 220, "cullingMask": ~(1 << THUMB_LAYER)},
         {"type": "AudioSource", "playOnAwake": False},
         {"type": "PostProcessVolume"}],
         "children": weapons + [{"name": "Player", "tag": "Player", "scale": 1.6, "components": [
@@ -712,9 +768,14 @@ def level(n):
     return {"scene": str(n), "objects": objs}
 
 
-def game_services():
-    """The run's settings holder, ads and analytics: the first of each survives scene loads, later copies step aside."""
-    return [{"name": "Manager", "components": [{"type": "Manager"}]},
+def game_services(thumbs=None):
+    """The run's settings holder, ads and analytics: the first of each survives scene loads, later copies step aside
+    (a later settings holder hands over its thumbnail stand)."""
+    manager = {"type": "Manager"}
+    if thumbs:
+        manager["cameraSpriteRenderer"] = thumbs
+    return [{"name": "Manager", "components": [manager]},
+            {"name": "Screens", "components": [{"type": "ShopUIManager"}]},
             {"name": "Ads", "components": [{"type": "AdsManager", "SdkKey": "desktop", "AndroidBannerAdUnitId": "banner",
                                             "AndroidInterstitialAdUnitId": "interstitial", "AndroidRewardedAdUnitId": "rewarded"}]},
             {"name": "Analytics", "components": [{"type": "GameAnalytic", "_Analytics_ID": "desktop"}]}]

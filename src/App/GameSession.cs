@@ -1,3 +1,4 @@
+using System.Globalization;
 using Railshot.Game.Bot;
 using Railshot.Game.Flow;
 using Railshot.Platform.Content;
@@ -45,6 +46,11 @@ public sealed class GameSession
             return false;
         }
         if (_options.Gun is { } gun) _engine.Prefs.SetInt(SaveKeys.GunIndex, gun);
+        // Started straight in a level, the run has skipped the loading screen that creates "Levelx":
+        // create it as that level, so winning moves on to the next one instead of replaying level 1.
+        if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            && n is >= 1 and <= LevelChoice.LevelSceneCount && !_engine.Prefs.HasKey(SaveKeys.Levelx))
+            _engine.Prefs.SetInt(SaveKeys.Levelx, n);
         if (_options.Autoplay)
         {
             Bot = new AutoPlayer(_options.Levels);

@@ -1,3 +1,4 @@
+using Railshot.Game.Economy;
 using Railshot.Game.Enemies;
 using Railshot.Game.Flow;
 using Railshot.Game.Weapons;
@@ -100,6 +101,14 @@ public sealed class AutoPlayer : IInputSource
             record.ChestWon = FinalRound.Instance is { won: true };
             Finish(record, "won", null);
             if (!Done && TapWidget(ui.endButtons.transform.childCount > 0 ? ui.endButtons.transform.GetChild(0).gameObject : ui.endButtons)) _cooldown = 30;
+            return;
+        }
+        if (EngineObject.FindObjectOfType<GunLoading>() is { } newWeapon)
+        {
+            // The new-weapon screen: take the plain coins, or the weapon when it is offered.
+            var button = newWeapon.NoThanksButton is { } plain && plain.gameObject.activeInHierarchy ? plain.gameObject
+                : newWeapon.getIt is { } take && take.gameObject.activeInHierarchy ? take.gameObject : null;
+            if (button != null && TapWidget(button)) _cooldown = 30;
             return;
         }
         if (!flow.canPlay)

@@ -154,6 +154,12 @@ public sealed class GunLoading : Behaviour
     // Taking the weapon is bound in the scene.
     private void onGetItClicked(ShopCase weapon) { }
 
+    /// <summary>
+    /// Scene binding for the get-it button: the screen's weapon changes from level to level, so a scene
+    /// cannot name its case; this takes whichever one the screen offers.
+    /// </summary>
+    public void TakeOfferedWeapon() => gunShop?.PurshIt();
+
     private static void ClearPicture(Image? image)
     {
         if (image != null) image.sprite = null;

@@ -40,6 +40,10 @@ public sealed class LevelPlaythroughTests
         Assert.Equal(new[] { "1", "2", "4" }, bot.Records.Select(r => r.Scene));
         Assert.All(bot.Records, r => Assert.Equal("won", r.Result));
         Assert.Equal(4, game.Prefs.GetInt(SaveKeys.Levelx));
+        // Each won level passed through the new-weapon screen, whose plain reward is 200, 400 or 600 coins.
+        int coins = game.Prefs.GetInt(SaveKeys.Coins);
+        Assert.InRange(coins, 2 * 200, 2 * 600);
+        Assert.Equal(0, coins % 200);
         Assert.Equal(0, game.Engine.ExceptionCount);
     }
 }

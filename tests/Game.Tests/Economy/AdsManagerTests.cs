@@ -119,7 +119,7 @@ public sealed class AdsManagerTests
         // The level's own wallet and ad manager, as the player has them.
         var wallet = CoinsManager.Instance!;
         var ads = AdsManager.instance!;
-        var screens = new GameObject("Screens").AddComponent<ShopUIManager>();
+        var screens = ShopUIManager.Instance ?? new GameObject("Screens").AddComponent<ShopUIManager>();
         level.StepSeconds(1f);
         Assert.Equal(25, wallet.Coins);
 

@@ -42,7 +42,7 @@ public sealed class NewWeaponScreenTests
                 ads.AndroidRewardedAdUnitId = "reward";
             }
             AdsManager = ads;
-            Screens = new GameObject("Screens").AddComponent<ShopUIManager>();
+            Screens = ShopUIManager.Instance ?? new GameObject("Screens").AddComponent<ShopUIManager>();
             Screen = ScreensFixture.Screen();
             Level.StepSeconds(1f);
         }

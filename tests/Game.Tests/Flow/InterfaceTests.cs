@@ -52,7 +52,7 @@ public sealed class InterfaceTests
         var asAuthored = plain.Single<UIManager>();
         string lit = Lit(asAuthored), labels = Labels(asAuthored);
         float value = asAuthored.slider!.value;
-        Assert.Equal("11111", lit);
+        Assert.Equal("10000", lit);
 
         using var level = new LevelHost(prefs: s =>
         {
