@@ -462,7 +462,6 @@ def new_weapon_screen():
         ui("Title", (0.5, 0.85), (0, 0), (900, 140), [text("NEW WEAPON", 96, "#ffe14d", 5)]),
         ui("Frame", (0.5, 0.62), (0, 0), (520, 520), [image("rounded", "#2b3350")], [
             ui("Picture", (0.5, 0.5), (0, 0), (480, 480), [image(None, "#ffffff", material="unlit_render_thumbs")], id="nwpic1"),
-            ui("Shade", (0, 0), (0, 0), (0, 0), [image("white", "#000000a0")], anchor_max=(1, 1)),
             ui("Reveal", (0, 0), (0, 0), (0, 0), [], anchor_max=(1, 1), children=[
                 ui("Fill", (0, 0), (0, 0), (0, 0), [image("white", "#ffd23f50", imageType="Filled", fillMethod="Vertical", fillAmount=0)], anchor_max=(1, 1), id="nwfill")]),
             ui("Small", (1, 0), (-70, 70), (120, 120), [image(None, "#ffffff", material="unlit_render_thumbs")], id="nwpic1by"),
@@ -483,19 +482,29 @@ def new_weapon_screen():
         active=False, id="newweapon")
 
 
+def on_layer(o, layer):
+    """Puts an object and everything below it on a layer (layers are not inherited)."""
+    o["layer"] = layer
+    for c in o.get("children", []):
+        on_layer(c, layer)
+    return o
+
+
 def thumbnail_stand():
     """A small studio far below the level: a camera films one weapon model at a time into the pictures' texture."""
     models = []
     for i, (name, style, cls, color, projectile, animator, extra) in enumerate(WEAPONS):
         rig, _, _, _ = weapon_model(f"Thumb{name}", style, color)
-        models.append(obj(f"Thumb{i}", (0, 0, 0), rotation=[0, -35, 0], active=False, layer=THUMB_LAYER,
-                          children=[obj("Hold", (0.05 if style == "pistols" else -0.1, 0.25, -0.7), children=rig)]))
+        # Turn the weapon a little about its own middle (the hands), in front of the camera.
+        mid = [sum(h["position"][a] for h in rig) / len(rig) for a in range(3)]
+        models.append(on_layer(obj(f"Thumb{i}", (0, 0, 0), active=False, children=[
+            obj("Turn", (0, 0, 0), rotation=[-10, -40, 0], children=[obj("Hold", (-mid[0], -mid[1], -mid[2]), children=rig)])]), THUMB_LAYER))
     return {"id": "thumbs", "name": "ThumbnailStand", "position": [0, -60, 0], "components": [
         {"type": "CameraSpriteRenderer", "targetCam": "thumbcam", "ImageRenderer": "thumbref", "Guns": [f"thumbs/Thumb{i}" for i in range(len(WEAPONS))]}],
         "children": [
             {"id": "thumbcam", "name": "ThumbCam", "position": [0, 0.05, -0.75], "components": [
-                {"type": "Camera", "fieldOfView": 40, "nearClipPlane": 0.05, "farClipPlane": 10, "targetTexture": "render_thumbs_256x256",
-                 "clearFlags": "SolidColor", "backgroundColor": "#2b3350", "cullingMask": 1 << THUMB_LAYER}]},
+                {"type": "Camera", "fieldOfView": 40, "nearClipPlane": 0.05, "farClipPlane": 10, "targetTexture": "render_thumbs",
+                 "clearFlags": "SolidColor", "backgroundColor": "#3a4670", "cullingMask": 1 << THUMB_LAYER}]},
             {"name": "Light", "components": [{"type": "Light", "intensity": 1.0}], "rotation": [40, -30, 0]}] + models}
 
 
