@@ -12,9 +12,11 @@ shot --screenshot "$out/loading.png" --frames 60
 shot --level 1 --screenshot "$out/start.png" --frames 60
 shot --level 1 --autoplay --screenshot "$out/fight-burst.png" --frames 64
 shot --level 1 --autoplay --screenshot "$out/fight-running.png" --frames 200
-shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 1018
-shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 1075
-shot --level 1 --autoplay --screenshot "$out/result.png" --frames 2000
+shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 962
+shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 1045
+shot --level 1 --autoplay --screenshot "$out/result.png" --frames 1332
+shot --level 1 --autoplay --levels 2 --screenshot "$out/new-weapon.png" --frames 1345
+shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
 rm -rf "$data"
