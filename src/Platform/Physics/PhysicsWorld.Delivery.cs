@@ -22,7 +22,22 @@ public sealed partial class PhysicsWorld
     private bool _delivering;
 
     private void QueueEvent(EventKind kind, Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
-        => _events.Add(new PhysicsEvent(kind, a, b, point, normal, relativeVelocity));
+    {
+        // Jitter2 reports new contacts in an order that changes from process to process, and which side is
+        // body 1 with it. A collision's sides go lower id first, so delivery order depends on the scene alone.
+        bool collision = kind is EventKind.CollisionEnter or EventKind.CollisionExit;
+        if (collision && a.GetInstanceID() > b.GetInstanceID())
+            (a, b, normal, relativeVelocity) = (b, a, -normal, -relativeVelocity);
+        _events.Add(new PhysicsEvent(kind, a, b, point, normal, relativeVelocity));
+    }
+
+    private static readonly Comparison<PhysicsEvent> ByKindAndIds = static (x, y) =>
+    {
+        int c = x.Kind.CompareTo(y.Kind);
+        if (c == 0) c = x.A.GetInstanceID().CompareTo(y.A.GetInstanceID());
+        if (c == 0) c = x.B.GetInstanceID().CompareTo(y.B.GetInstanceID());
+        return c;
+    };
 
     private void DeliverEvents()
     {
@@ -30,6 +45,8 @@ public sealed partial class PhysicsWorld
         _delivering = true;
         try
         {
+            // A fixed order, so that the same seed plays the same run (a shot touching two parts hurts the first).
+            if (_events.Count > 1) _events.Sort(ByKindAndIds);
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];

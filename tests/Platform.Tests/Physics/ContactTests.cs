@@ -197,6 +197,27 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(1, ballLog.Calls.Count + floorLog.Calls.Count);
     }
 
+    [Fact]
+    public void Contacts_of_one_step_arrive_in_the_order_their_objects_were_made_with_the_older_side_first()
+    {
+        // Jitter2 finds new contacts in no fixed order; delivery must not depend on it, or a seed stops replaying.
+        var heard = new List<string>();
+        var floor = Block("floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        floor.AddComponent<Recorder>().OnEnter = c => heard.Add("floor<-" + c.gameObject.name);
+        var names = new List<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Scattered over the floor, all at one height, so all land in the same step.
+            var ball = Ball($"b{i}", new Vector3((i * 7 % 30) - 15f, 0.52f, (i * 11 % 30) - 15f));
+            ball.AddComponent<Recorder>().OnEnter = c => heard.Add(ball.name + "<-" + c.gameObject.name);
+            names.Add(ball.name);
+        }
+
+        Host.StepUntil(() => heard.Count >= 60, 60);
+        var expected = names.SelectMany(n => new[] { "floor<-" + n, n + "<-floor" }).ToList();
+        Assert.Equal(expected, heard);
+    }
+
     /// <summary>Does something in its first fixed update.</summary>
     private sealed class Killer : Behaviour
     {
