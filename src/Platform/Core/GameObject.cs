@@ -47,7 +47,8 @@ public sealed class GameObject : EngineObject
 
     public Scene scene => transform.root.gameObject.RootScene ?? Engine.Current.Scenes.GetActiveScene();
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list, not an interface, so walking it allocates no enumerator. Callers only read it.
+    internal List<Component> Components => _components;
 
     public bool CompareTag(string t) => _tag == t;
 

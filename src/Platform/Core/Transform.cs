@@ -23,7 +23,8 @@ public sealed class Transform : Component
 
     internal Transform() { }
 
-    internal IReadOnlyList<Transform> Children => _children;
+    // A list, not an interface, so walking it allocates no enumerator: searches run every frame.
+    internal List<Transform> Children => _children;
 
     /// <summary>Set on every change; cleared by whoever consumes it.</summary>
     public bool hasChanged { get; set; } = true;
