@@ -1,5 +1,6 @@
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
 
 namespace Railshot.App;
@@ -24,16 +25,10 @@ public static class Cli
         return options.Command switch
         {
             "validate" => ValidateCommand.Run(stdout),
-            "bench" => Bench(stdout),
+            "bench" => Bench.BenchCommand.Run(options, stdout, stderr),
             _ when options.Headless => RunHeadless(options, stdout, stderr),
             _ => WindowMode.Run(options, stdout, stderr),
         };
-    }
-
-    private static int Bench(TextWriter stdout)
-    {
-        stdout.WriteLine("bench: no performance scenes yet");
-        return 0;
     }
 
     internal static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
@@ -43,8 +38,19 @@ public static class Cli
         if (options.ResetProgress) prefs.Store.DeleteAll();
 
         using var host = new HeadlessHost(options.Seed, prefs.Store, logOutput: stdout, dataDirectory: dataDir);
+        if (options.NoBatching) RenderWorld.Of(host.Engine).Batching = false;
+        // Headless runs walk the scene as the window would, so the report's draw calls mean the same.
+        DrawCallCounter.CountEachFrame(host);
         var session = new GameSession(host.Engine, options);
-        if (!session.Start(stderr)) return 2;
+        if (options.Demo)
+        {
+            host.Engine.Scenes.Register(DemoScene.Definition);
+            host.Engine.Scenes.LoadNow(DemoScene.Name);
+        }
+        else if (!session.Start(stderr))
+        {
+            return 2;
+        }
 
         // A bot run plays until its levels end (with a generous cap); otherwise --frames, or ten seconds.
         int frames = options.Frames ?? (options.Autoplay ? 60 * 240 * options.Levels : 600);

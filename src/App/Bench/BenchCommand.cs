@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Railshot.Platform.Content;
+using Railshot.Platform.Core;
+using Railshot.Platform.Host;
+using Railshot.Platform.Rendering;
+
+namespace Railshot.App.Bench;
+
+/// <summary>
+/// `railshot bench`: the performance figures, each section printed as it finishes: the physics layer against
+/// bare Jitter2, the renderer's playground with batching on and off, the levels played by the bot, and the
+/// slowest scene load. --report FILE writes them as JSON; --level N benches that level alone.
+/// </summary>
+public static class BenchCommand
+{
+    private static readonly string[] DefaultLevels = ["1", "10"];
+
+    public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var content = ContentRoot.Find();
+        if (content is null)
+        {
+            stderr.WriteLine($"railshot: no content folder (with a build.json) found from {Directory.GetCurrentDirectory()}");
+            return 1;
+        }
+        var build = BuildList.Read(new FolderContent(content));
+        if (options.Level is { } asked && !build.Contains(asked))
+        {
+            stderr.WriteLine($"railshot: --level '{asked}' is not a scene of build.json; use a scene name: {string.Join(", ", build.All)}");
+            return 2;
+        }
+        var report = new BenchReport();
+        var total = Stopwatch.StartNew();
+
+        stdout.WriteLine($"bench: physics, {PhysicsBench.DefaultCount} spheres onto the ground ...");
+        var p = PhysicsBench.Run();
+        report.Physics = p;
+        stdout.WriteLine($"  step median: ours {p.OursMedianMs:F2} ms, bare Jitter2 {p.RawMedianMs:F2} ms (same solver order), ratio {p.Ratio:F3}");
+        stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms; bare Jitter2 with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
+        stdout.WriteLine($"  bytes allocated per step: ours {p.OursBytesPerStep:F0}, bare Jitter2 {p.RawBytesPerStep:F0}");
+        stdout.WriteLine($"  {p.Spheres} pieces bursting loose: first frame {p.BurstFirstFrameMs:F2} ms, then median step {p.BurstMedianStepMs:F2} ms");
+
+        stdout.WriteLine("bench: renderer playground (1,000 balls), headless, batching on and off ...");
+        report.Demo = [Demo(batching: true), Demo(batching: false)];
+        foreach (var d in report.Demo)
+            stdout.WriteLine($"  batching {(d.Batching ? "on " : "off")}: {d.DrawCalls} draw calls, frame p50 {d.P50Ms:F2} ms (update and draw walk, no GPU)");
+
+        foreach (var scene in options.Level is { } one ? [one] : DefaultLevels)
+        {
+            stdout.WriteLine($"bench: level {scene} played by the bot, headless ...");
+            LevelBench.Result l;
+            try
+            {
+                l = LevelBench.Run(scene, options.Seed, stderr);
+            }
+            catch (InvalidOperationException ex)
+            {
+                stderr.WriteLine($"railshot: bench: {ex.Message}");
+                return 1;
+            }
+            report.Levels.Add(l);
+            stdout.WriteLine($"  {l.Outcome} in {l.Frames} frames: frame p50 {l.P50Ms:F2} ms, p99 {l.P99Ms:F2} ms, max {l.MaxMs:F2} ms; max {l.MaxDrawCalls} draw calls");
+            stdout.WriteLine($"  allocated per frame: median {l.MedianBytesPerFrame:F0} B (draw walk {l.MedianDrawWalkBytesPerFrame:F0} B), mean {l.MeanBytesPerFrame:F0} B; collections gen0 {l.Gen0}, gen1 {l.Gen1}, gen2 {l.Gen2}");
+        }
+
+        stdout.WriteLine("bench: scene loads ...");
+        var check = ContentValidator.Check(new FolderContent(content));
+        report.LargestScene = check.LargestScene;
+        report.LargestSceneObjects = check.LargestObjectCount;
+        report.LargestSceneLoadMs = check.LargestSceneMs;
+        stdout.WriteLine($"  largest scene '{check.LargestScene}' ({check.LargestObjectCount} objects) loads in {check.LargestSceneMs:F1} ms");
+
+        report.PeakWorkingSetMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        report.Seconds = total.Elapsed.TotalSeconds;
+        stdout.WriteLine($"bench: done in {report.Seconds:F1} s, peak working set {report.PeakWorkingSetMb:F0} MB");
+        if (options.Report is not null) report.Write(options.Report);
+        return 0;
+    }
+
+    private static BenchReport.DemoResult Demo(bool batching)
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        RenderWorld.Of(host.Engine).Batching = batching;
+        host.Engine.Scenes.Register(DemoScene.Definition);
+        host.Engine.Scenes.LoadNow(DemoScene.Name);
+        var renderer = SceneRenderer.Of(host.Engine);
+        var backend = new CountingRenderBackend();
+        var ms = new List<double>();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.Step();
+            renderer.Render(host.Engine, backend);
+            if (frame >= 30) ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        return new BenchReport.DemoResult(batching, renderer.DrawCalls, Stats.Median(ms), Stats.Percentile(ms, 0.99));
+    }
+}
+
+/// <summary>The JSON written by `bench --report`. Tools read these names; add, never rename.</summary>
+public sealed class BenchReport
+{
+    public sealed record DemoResult(bool Batching, int DrawCalls, double P50Ms, double P99Ms);
+
+    [JsonPropertyName("physics")] public PhysicsBench.Result? Physics { get; set; }
+    [JsonPropertyName("demo")] public List<DemoResult> Demo { get; set; } = new();
+    [JsonPropertyName("levels")] public List<LevelBench.Result> Levels { get; set; } = new();
+    [JsonPropertyName("largestScene")] public string? LargestScene { get; set; }
+    [JsonPropertyName("largestSceneObjects")] public int LargestSceneObjects { get; set; }
+    [JsonPropertyName("largestSceneLoadMs")] public double LargestSceneLoadMs { get; set; }
+    [JsonPropertyName("peakWorkingSetMb")] public double PeakWorkingSetMb { get; set; }
+    [JsonPropertyName("seconds")] public double Seconds { get; set; }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+    };
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(this, Options));
+        File.Move(tmp, path, overwrite: true);
+    }
+}
