@@ -149,21 +149,27 @@ public sealed class AutoPlayer : IInputSource
     private static int CountStars(UIManager ui)
         => new[] { ui.Star1, ui.Star2, ui.Star3 }.Count(s => s != null && s.activeSelf);
 
-    /// <summary>Bombs first (they end the level), then the head of the nearest enemy of the stage, else its body.</summary>
+    /// <summary>
+    /// Bombs first (they end the level), then the head of the enemy of the stage nearest the one it threatens
+    /// (the stage's hostage if there is one, else the player), else its body.
+    /// </summary>
     private static Vector3? FightTarget(Camera cam, GameManager flow)
     {
         var bomb = Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
         if (bomb is not null) return bomb;
+        var hostage = EngineObject.FindObjectsOfType<Hostage>().FirstOrDefault(h => h.stage == flow.level && h.gameObject.activeInHierarchy);
+        var threatened = hostage != null ? hostage.transform.position : cam.transform.position;
         Enemy? best = null;
-        float bestDistance = float.PositiveInfinity;
+        float bestThreat = float.PositiveInfinity, bestDistance = 0f;
         foreach (var e in EngineObject.FindObjectsOfType<Enemy>())
         {
             if (e.stage != flow.level || e.KillReported || !e.gameObject.activeInHierarchy) continue;
-            float d = Vector3.Distance(e.transform.position, cam.transform.position);
-            if (d < bestDistance)
+            float threat = Vector3.Distance(e.transform.position, threatened);
+            if (threat < bestThreat)
             {
-                bestDistance = d;
+                bestThreat = threat;
                 best = e;
+                bestDistance = Vector3.Distance(e.transform.position, cam.transform.position);
             }
         }
         if (best == null) return null;
