@@ -25,11 +25,17 @@ public sealed class Treasure : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.gameObject.CompareTag("Bullet")) return;
+        if (collision.gameObject.CompareTag("Bullet")) Struck();
+    }
+
+    /// <summary>The chest is hit (once: its collider goes off); its tween leads to <see cref="Tresurer"/>.</summary>
+    public void Struck()
+    {
+        var own = GetComponent<Collider>();
+        if (own != null && !own.enabled) return;
         hit?.Play();
         GetComponent<TweenAnimation>()?.PlayById("2");
         if (audiox != null && treasurehit != null) audiox.PlayOneShot(treasurehit, 0.3f);
-        var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
     }
 

@@ -41,5 +41,10 @@ public sealed class MinigunBullets : Behaviour
         }
         other.GetComponent<ExplosionBarrel>()?.Explder();
         other.GetComponent<Buttoner>()?.Buttonxxx();
+        // The shotgun's pellets are particles: without this they could burst no target ball nor open the
+        // chest, and a final round played with it could never end.
+        var ball = other.GetComponent<FinalBall>();
+        if (ball != null && !ball.exploded) ball.Exploder();
+        other.GetComponent<Treasure>()?.Struck();
     }
 }

@@ -30,4 +30,24 @@ public sealed class BotRunTests(ITestOutputHelper output)
         Assert.InRange(record.Stars, 1, 3);
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData(2)] // axe thrower
+    [InlineData(4)] // sling
+    [InlineData(6)] // shotgun: its pellets are particles, and must still burst balls and open the chest
+    [InlineData(8)] // minigun
+    public void Level_1_comes_to_its_result_screen_with_each_weapon_that_fires_its_own_way(int gun)
+    {
+        var bot = new AutoPlayer(levels: 1);
+        using var level = new LevelHost(bot, prefs: s => s.SetInt(SaveKeys.GunIndex, gun));
+
+        level.Host.StepUntil(() => bot.Done, maxFrames: 60 * 180);
+
+        var open = bot.Current;
+        Assert.True(bot.Done, $"the level did not end: stage {open?.StageReached}, final score {open?.FinalScore}, shots {open?.Shots}");
+        var record = Assert.Single(bot.Records);
+        Assert.True(record.Result == "won", $"the bot lost: {record.LoseReason}");
+        Assert.True(record.ChestWon, $"result screen without the chest: final score {record.FinalScore}");
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
 }

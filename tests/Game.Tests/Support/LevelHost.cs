@@ -27,9 +27,11 @@ public sealed class LevelHost : IDisposable
     /// The same level with <paramref name="input"/> as the engine's input source from before the load,
     /// as the game session installs the bot: its first frame is the scene's first frame.
     /// </summary>
-    public LevelHost(IInputSource input, string scene = "1", int seed = 1)
+    public LevelHost(IInputSource input, string scene = "1", int seed = 1, Action<IPrefsStore>? prefs = null)
     {
-        Host = new HeadlessHost(seed, new MemoryPrefsStore());
+        var store = new MemoryPrefsStore();
+        prefs?.Invoke(store);
+        Host = new HeadlessHost(seed, store);
         var content = ContentLibrary.Of(Engine);
         Assert.Empty(content.Build.Problems);
         content.RegisterScenes();
