@@ -610,9 +610,10 @@ LOOKS = {
 STAGE_AREAS = {0: ((-3.4, 3.4), (11, 15)), 1: ((-3.0, 3.2), (37, 41)), 2: ((-2.8, 2.6), (46, 49))}
 
 
-def scatter(stage, count, gap=1.6):
-    """Spots for a stage's runners, spread out so they do not start inside each other."""
+def scatter(stage, count, gap=1.6, back=0.0):
+    """Spots for a stage's runners, spread out so they do not start inside each other, `back` metres further off."""
     (x0, x1), (z0, z1) = STAGE_AREAS[stage]
+    z0, z1 = z0 + back, z1 + back
     spots = []
     while len(spots) < count:
         p = (random.uniform(x0, x1), random.uniform(z0, z1))
@@ -706,7 +707,10 @@ def level(n):
         # Two to four runners a stage; later levels lean toward more.
         for stage in range(3):
             count = random.randint(2, 3) if stage == 2 else random.randint(2 if n < 5 else 3, 4)
-            for i, (x, z) in enumerate(scatter(stage, count)):
+            # A first-stage hostage stands close to the camera's first stop: its runners start further back,
+            # so they have as far to run to it as a second-stage hostage's runners do.
+            back = 4.0 if stage == 0 and HOSTAGES[n][0] == 0 else 0.0
+            for i, (x, z) in enumerate(scatter(stage, count, back=back)):
                 objs.append(enemy(f"e{stage}{i + 1}", stage, (x, 0, z), group=f"group{stage}"))
     # the boss of the third stage throws bombs
     boss = "e23" if n == 1 else "e29"

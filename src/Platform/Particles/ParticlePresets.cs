@@ -62,10 +62,11 @@ public static class ParticlePresets
         "pellet burst" => new ParticleSettings
         {
             duration = 0.2f, looping = false, rateOverTime = 0f,
-            bursts = { new ParticleBurst { time = 0f, count = 12 } },
+            // A tight cone: at a runner's distance most of the burst still lands on one head.
+            bursts = { new ParticleBurst { time = 0f, count = 16 } },
             startLifetime = new(0.8f, 0.8f), startSpeed = new(35f, 45f), startSize = new(0.07f, 0.09f),
             startColor = new Color(1f, 0.85f, 0.4f), startColor2 = new Color(0.9f, 0.6f, 0.2f),
-            shape = ParticleShape.Cone, shapeAngle = 8f, shapeRadius = 0.03f,
+            shape = ParticleShape.Cone, shapeAngle = 3.5f, shapeRadius = 0.03f,
             collision = true, killOnCollision = true, maxParticles = 32,
         },
         "water jet" => new ParticleSettings
