@@ -432,8 +432,8 @@ def shop_case(i):
          "case_Unlock": f"{cid}lock", "case_ShopPanel": f"{cid}offer", "case_ShopButton": f"{cid}take",
          "case_Progress": f"{cid}progress", "case_UnlockOver": f"{cid}offerpic", "case_UnlockOverlay": f"{cid}lockpic",
          "case_Image_Selected": f"{cid}selected", "case_Level_Unlocked": f"{cid}level", "skinImage": f"{cid}skin", "case_Button": cid}], [
-        ui("Skin", (0.5, 0.5), (-110, 15), (150, 150), [image("circle", color)], id=f"{cid}skin"),
-        ui("Name", (0.5, 0.5), (80, 40), (240, 70), [text(label, 40)]),
+        ui("Skin", (0.5, 0.5), (-122, 15), (150, 150), [image(f"render_shop{i}" if i != 5 else "circle", "#ffffff" if i != 5 else color)], id=f"{cid}skin"),
+        ui("Name", (0.5, 0.5), (92, 40), (224, 70), [text(label, 38)]),
         ui("ProgressBack", (0.5, 0), (0, 24), (380, 18), [image("rounded", "#00000080")]),
         ui("Progress", (0.5, 0), (0, 24), (380, 18), [image("white", "#ffd23f", imageType="Filled", fillMethod="Horizontal", fillAmount=0)], id=f"{cid}progress"),
         ui("Selected", (1, 1), (-34, -34), (56, 56), [image("check", "#3ecf6e")], id=f"{cid}selected"),
@@ -441,9 +441,9 @@ def shop_case(i):
             ui("Picture", (0, 0.5), (-40, 0), (1, 1), [image(None, "#00000000")], id=f"{cid}offerpic"),
             ui("Take", (0.5, 0.5), (0, 0), (200, 76), take, take_children, id=f"{cid}take")], id=f"{cid}offer"),
         ui("Lock", (0, 0), (0, 0), (0, 0), [image("rounded", "#000000b0", hit=True)], [
-            ui("Silhouette", (0.5, 0.5), (-110, 15), (150, 150), [image(None, "#00000060")], id=f"{cid}lockpic"),
-            ui("Padlock", (0.5, 0.5), (-110, 15), (90, 90), [image("lock", "#ffffff")]),
-            ui("Level", (0.5, 0.5), (80, -35), (240, 60), [text("LEVEL", 38, "#ffe14d")], id=f"{cid}level")],
+            ui("Silhouette", (0.5, 0.5), (-122, 15), (150, 150), [image(None, "#00000060")], id=f"{cid}lockpic"),
+            ui("Padlock", (0.5, 0.5), (-122, 15), (90, 90), [image("lock", "#ffffff")]),
+            ui("Level", (0.5, 0.5), (92, -35), (224, 60), [text("LEVEL", 38, "#ffe14d")], id=f"{cid}level")],
            anchor_max=(1, 1), id=f"{cid}lock")],
         active=i != 5, id=cid)
 
@@ -506,6 +506,23 @@ def thumbnail_stand():
                 {"type": "Camera", "fieldOfView": 40, "nearClipPlane": 0.05, "farClipPlane": 10, "targetTexture": "render_thumbs",
                  "clearFlags": "SolidColor", "backgroundColor": "#3a4670", "cullingMask": 1 << THUMB_LAYER}]},
             {"name": "Light", "components": [{"type": "Light", "intensity": 1.0}], "rotation": [40, -30, 0]}] + models}
+
+
+def shop_stand():
+    """The shop's pictures: each weapon (but the lent launcher) filmed once by its own camera into its own texture."""
+    children = [{"name": "Light", "components": [{"type": "Light", "intensity": 1.0}], "rotation": [40, -30, 0]}]
+    for i, (name, style, cls, color, projectile, animator, extra) in enumerate(WEAPONS):
+        if i == 5:
+            continue
+        rig, _, _, _ = weapon_model(f"Shop{name}", style, color)
+        mid = [sum(h["position"][a] for h in rig) / len(rig) for a in range(3)]
+        # Four metres apart, and each camera sees three metres deep in a narrow cone: no camera films a neighbour.
+        children.append(on_layer(obj(f"Shop{i}", (i * 4.0, 0, 0), children=[
+            obj("Turn", (0, 0, 0), rotation=[-10, -40, 0], children=[obj("Hold", (-mid[0], -mid[1], -mid[2]), children=rig)])]), THUMB_LAYER))
+        children.append({"name": f"ShopCam{i}", "position": [i * 4.0 - 0.03, 0.04, -0.9], "components": [
+            {"type": "Camera", "fieldOfView": 40, "nearClipPlane": 0.05, "farClipPlane": 3, "targetTexture": f"render_shop{i}",
+             "clearFlags": "SolidColor", "backgroundColor": "#3a4670", "cullingMask": 1 << THUMB_LAYER, "renderOnce": True}]})
+    return {"name": "ShopStand", "position": [0, -80, 0], "children": children}
 
 
 def shop_panel():
@@ -652,6 +669,7 @@ def level(n):
     objs.append(canvas())
     objs += game_services(thumbs="thumbs")
     objs.append(thumbnail_stand())
+    objs.append(shop_stand())
     objs.append({"id": "track", "name": "DollyTrack", "components": [{"type": "DollyPath", "waypoints": [{"position": list(p)} for p in TRACK]}]})
     objs.append({"id": "vcam", "name": "CM vcam", "position": list(TRACK[0]), "components": [
         {"type": "VirtualCamera", "LookAt": "targets", "lookAtDamping": 0.35},

@@ -19,5 +19,9 @@ shot --level 1 --autoplay --levels 2 --screenshot "$out/new-weapon.png" --frames
 shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
+# The shop: the level scenes written once more with the shop open, then back as they are kept.
+trap 'python3 tools/gen_level.py > /dev/null' EXIT
+SHOP_OPEN=1 python3 tools/gen_level.py > /dev/null
+shot --level 1 --screenshot "$out/shop.png" --frames 60
 rm -rf "$data"
 ls -1 "$out"

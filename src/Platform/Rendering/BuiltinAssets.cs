@@ -18,6 +18,7 @@ public static class BuiltinAssets
     private sealed class TargetCache
     {
         public readonly Dictionary<string, RenderTexture> Targets = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.OrdinalIgnoreCase);
     }
 
     /// <summary>Names of render targets start with this: "render_thumbs" (256 x 256) or "render_thumbs_512x256".</summary>
@@ -72,7 +73,7 @@ public static class BuiltinAssets
         engine.SetService(new Registered());
         var assets = Assets.Of(engine);
         assets.AddResolver<Mesh>(n => WithEngine(engine, () => PrimitiveMeshes.Get(n)), () => PrimitiveMeshes.Names);
-        assets.AddResolver<Sprite>(n => WithEngine(engine, () => SpriteFactory.Get(n)), () => SpriteFactory.Names);
+        assets.AddResolver<Sprite>(n => WithEngine(engine, () => SpriteFactory.Get(n) ?? RenderTargetSprite(n)), () => SpriteFactory.Names);
         assets.AddResolver<Texture>(n => WithEngine(engine, () => SpriteFactory.Get(n)?.texture), () => SpriteFactory.Names);
         assets.AddResolver<RenderTexture>(n => WithEngine(engine, () => RenderTargetNamed(n)));
         assets.AddResolver<Material>(n => WithEngine(engine, () => MaterialNamed(n)), () => MaterialNames);
@@ -100,6 +101,20 @@ public static class BuiltinAssets
         rt = new RenderTexture(w, h) { name = name };
         cache.Targets[name] = rt;
         return rt;
+    }
+
+    /// <summary>
+    /// A sprite over the whole render target of that name ("render_..."), so a camera's picture can go
+    /// wherever a sprite can (and be copied from image to image); null for any other name.
+    /// </summary>
+    public static Sprite? RenderTargetSprite(string name)
+    {
+        if (RenderTargetNamed(name) is not { } rt) return null;
+        var cache = Engine.Current.Service(static _ => new TargetCache());
+        if (cache.Sprites.TryGetValue(name, out var sprite)) return sprite;
+        sprite = new Sprite(rt, new Rect(0, 0, rt.width, rt.height), new Vector2(0.5f, 0.5f)) { name = name };
+        cache.Sprites[name] = sprite;
+        return sprite;
     }
 
     private static (int W, int H) TargetSize(string name)

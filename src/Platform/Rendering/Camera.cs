@@ -46,6 +46,9 @@ public sealed class Camera : Behaviour, ILiveSlot
 
     public RenderTexture? targetTexture;
 
+    /// <summary>Films one frame into <see cref="targetTexture"/> and then switches itself off: a still picture.</summary>
+    public bool renderOnce;
+
     int ILiveSlot.Slot { get; set; } = -1;
 
     internal override void SetLive(bool live)

@@ -58,7 +58,12 @@ public sealed class SceneRenderer
             }
             _cameras[j + 1] = c;
         }
-        foreach (var cam in _cameras) RenderCamera(engine, world, cam, backend);
+        foreach (var cam in _cameras)
+        {
+            RenderCamera(engine, world, cam, backend);
+            // Its texture keeps the picture; filming it again every frame would only cost time.
+            if (cam.renderOnce && cam.targetTexture is not null) cam.enabled = false;
+        }
 
         var post = GatherPost(world);
         if (post.Any) DrawCalls++;

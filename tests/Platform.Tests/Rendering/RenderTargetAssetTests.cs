@@ -38,6 +38,21 @@ public sealed class RenderTargetAssetTests : IDisposable
         Assert.Equal((BuiltinAssets.DefaultRenderTargetSize, BuiltinAssets.DefaultRenderTargetSize), (other!.width, other.height));
     }
 
+    [Fact]
+    public void A_render_target_named_as_a_sprite_shows_the_whole_picture_and_travels_from_image_to_image()
+    {
+        _c.Load("shop", """
+            { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Skin", "components": [ { "type": "Image", "sprite": "render_shop3_128x64" } ] } ] } ] }
+            """);
+        var skin = _c.Get("Canvas/Skin").GetComponent<Image>()!;
+        var target = BuiltinAssets.RenderTargetNamed("render_shop3_128x64");
+        Assert.Same(target, skin.sprite!.texture);
+        Assert.Same(target, skin.mainTexture);
+        Assert.Equal(new Rect(0, 0, 128, 64), skin.sprite.rect);
+        Assert.Same(skin.sprite, Assets.Of(_c.Engine).Get<Sprite>("render_shop3_128x64"));
+    }
+
     [Theory]
     [InlineData("render_")]
     [InlineData("thumbs")]

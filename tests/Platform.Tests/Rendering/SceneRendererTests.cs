@@ -138,6 +138,24 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(new RenderTexture?[] { thumb.targetTexture, null }, order);
     }
 
+    [Fact]
+    public void A_still_picture_camera_films_once_and_then_keeps_out_of_later_frames()
+    {
+        var order = new List<RenderTexture?>();
+        MainCamera();
+        var still = new GameObject("still").AddComponent<Camera>();
+        still.targetTexture = new RenderTexture(64, 64);
+        still.renderOnce = true;
+        var backend = new OrderBackend(order);
+        var renderer = SceneRenderer.Of(_host.Engine);
+
+        renderer.Render(_host.Engine, backend);
+        _host.Step();
+        renderer.Render(_host.Engine, backend);
+        Assert.Equal(new RenderTexture?[] { still.targetTexture, null, null }, order);
+        Assert.False(still.enabled);
+    }
+
     private sealed class OrderBackend(List<RenderTexture?> order) : IRenderBackend
     {
         public void BeginFrame(int width, int height, in FrameLighting lighting) { }
