@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
@@ -113,18 +112,5 @@ public sealed class BenchReport
     [JsonPropertyName("peakWorkingSetMb")] public double PeakWorkingSetMb { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-    };
-
-    public void Write(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(this, Options));
-        File.Move(tmp, path, overwrite: true);
-    }
+    public void Write(string path) => ReportFile.Write(path, this);
 }
