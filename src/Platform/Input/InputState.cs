@@ -44,6 +44,9 @@ public sealed class InputState
     /// <summary>Asked when a pointer goes down: does an interface widget take this press?</summary>
     public Func<Vector2, bool>? InterfaceHitTest { get; set; }
 
+    /// <summary>Asked as well: does something drawn over the interface (an ad banner) take this press?</summary>
+    public Func<Vector2, bool>? OverlayHitTest { get; set; }
+
     public Vector2 PointerPosition => _now.PointerPosition;
 
     public Vector2 PointerDelta { get; private set; }
@@ -68,7 +71,8 @@ public sealed class InputState
 
         for (int i = 0; i < 3; i++)
         {
-            if (_now.Buttons[i] && !_before.Buttons[i]) _captured[i] = InterfaceHitTest?.Invoke(_now.PointerPosition) ?? false;
+            if (_now.Buttons[i] && !_before.Buttons[i])
+                _captured[i] = (InterfaceHitTest?.Invoke(_now.PointerPosition) ?? false) || (OverlayHitTest?.Invoke(_now.PointerPosition) ?? false);
             if (RawDown(i) && !_captured[i]) _downForStep[i] = true;
             if (RawUp(i) && !_captured[i]) _upForStep[i] = true;
         }

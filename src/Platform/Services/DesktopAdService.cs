@@ -1,3 +1,5 @@
+using Railshot.Platform.Rendering;
+
 namespace Railshot.Platform.Services;
 
 public enum AdFormat
@@ -13,8 +15,11 @@ public enum AdFormat
 /// <see cref="FillRate"/>, and <see cref="FailLoads"/> makes the next loads of a format fail, so the
 /// game's retry back-off can be seen. It logs what a real service would do and never the key.
 /// </summary>
-public sealed class DesktopAdService : EngineSystem, IAdService
+public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
 {
+    /// <summary>Height of a shown banner as a share of the screen's height (50 of a phone's 960 points).</summary>
+    public const float BannerHeightShare = 0.052f;
+
     private sealed class PendingLoad
     {
         public required AdFormat Format;
@@ -42,6 +47,64 @@ public sealed class DesktopAdService : EngineSystem, IAdService
     {
         // Its own draws, so whether an ad fills never shifts the game's random numbers.
         _fill = new RandomSource(engine.Seed ^ 0x5eed);
+        // A shown banner is drawn, so the player sees where a real one would sit, and it takes the presses
+        // on it (a shot there would go through a real banner's window).
+        _engine = engine;
+        RenderWorld.Of(engine).Overlays.Add(this);
+        engine.Input.OverlayHitTest = p => BannerAt(p) is not null;
+    }
+
+    private readonly Engine _engine;
+
+    /// <summary>The shown banner under a pixel (bottom-left origin), or null.</summary>
+    public string? BannerAt(Vector2 pixel)
+    {
+        foreach (var (unit, b) in _banners)
+        {
+            if (!b.Visible || !b.Loaded) continue;
+            if (BannerRect(b, _engine.ScreenWidth, _engine.ScreenHeight).Contains(pixel)) return unit;
+        }
+        return null;
+    }
+
+    private static Rect BannerRect(Banner b, int screenWidth, int screenHeight)
+    {
+        float h = MathF.Round(screenHeight * BannerHeightShare);
+        // Overlay pixels grow upward from the bottom-left corner.
+        return new Rect(0, b.Position == BannerPosition.TopCenter ? screenHeight - h : 0f, screenWidth, h);
+    }
+
+    /// <summary>Above the game's interface, as a real banner's own window would be.</summary>
+    public int OverlayOrder => 1000;
+
+    public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
+    {
+        foreach (var b in _banners.Values)
+        {
+            if (!b.Visible || !b.Loaded) continue;
+            var r = BannerRect(b, screenWidth, screenHeight);
+            float y = r.y, h = r.height;
+            var strip = list.AddShape(null, b.Background);
+            Quad(strip, r);
+            var edge = list.AddShape(null, new Color(0f, 0f, 0f, 0.15f));
+            Quad(edge, new Rect(0, b.Position == BannerPosition.TopCenter ? y : y + h - 1, screenWidth, 1));
+            var badge = list.AddShape(null, new Color(0.98f, 0.75f, 0.2f));
+            Quad(badge, new Rect(h * 0.25f, y + h * 0.25f, h * 0.9f, h * 0.5f));
+            list.AddText("AD", new Rect(h * 0.25f, y + h * 0.25f, h * 0.9f, h * 0.5f), h * 0.32f, new Color(0.2f, 0.15f, 0.05f), TextAnchor.MiddleCenter).Bold = true;
+            list.AddText("Banner ad space (desktop stand-in)", new Rect(h * 1.4f, y, screenWidth - h * 1.6f, h), h * 0.34f,
+                new Color(0.35f, 0.38f, 0.45f), TextAnchor.MiddleLeft);
+        }
+    }
+
+    private static void Quad(OverlayItem item, Rect r)
+    {
+        var uv = Vector2.Zero;
+        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMin), uv));
+        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMin), uv));
+        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMax), uv));
+        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMin), uv));
+        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMax), uv));
+        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMax), uv));
     }
 
     /// <summary>Scaled seconds a load takes.</summary>
@@ -188,6 +251,11 @@ public sealed class DesktopAdService : EngineSystem, IAdService
 
     public override void Update(float dt)
     {
+        if (_engine.Input.RawDown(0) && BannerAt(_engine.Input.PointerPosition) is { } clicked)
+        {
+            Log.Info("ads: banner clicked");
+            ClickBanner(clicked);
+        }
         if (_initialising)
         {
             _initialising = false;
