@@ -38,7 +38,7 @@ public sealed class Text : Graphic
 
     internal override void Emit(OverlayDrawList list, in UILayout.Node node, Color tint)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text) || color.a * tint.a <= 0f) return;
         var r = node.PixelBounds();
         float scale = node.PixelScale();
         var item = list.AddText(text, r, fontSize * scale, color * tint, alignment);

@@ -215,7 +215,8 @@ public sealed class UISystem : EngineSystem, IOverlaySource
         {
             var go = node.GameObject;
             var g = go.GetComponent<Graphic>();
-            if (g is null || !g.enabled) return;
+            // A panel faded out through its group (a closed shop) costs nothing to draw.
+            if (g is null || !g.enabled || node.Alpha <= 0f) return;
             var tint = new Color(1, 1, 1, node.Alpha);
             var sel = go.GetComponent<Selectable>();
             if (sel is not null && sel.enabled && ReferenceEquals(sel.Target, g)) tint *= sel.StateTint();

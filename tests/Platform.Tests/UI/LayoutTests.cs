@@ -75,6 +75,13 @@ public sealed class LayoutTests : UIFixture
         Assert.Equal(0.2f, list.Items[0].Color.a, 4);
         Assert.Equal(0.125f, list.Items[1].Color.a, 4);
 
+        // Faded all the way out (a closed panel), nothing is drawn, text included.
+        fade.alpha = 0f;
+        list.Clear();
+        UISystem.Of(Host.Engine).BuildOverlay(list, 540, 960);
+        Assert.Empty(list.Items);
+
+        fade.alpha = 1f;
         group.gameObject.SetActive(false);
         list.Clear();
         UISystem.Of(Host.Engine).BuildOverlay(list, 540, 960);
