@@ -12,14 +12,7 @@ public sealed class LevelHost : IDisposable
 {
     public LevelHost(string scene = "1", int seed = 1, Action<IPrefsStore>? prefs = null)
     {
-        var store = new MemoryPrefsStore();
-        prefs?.Invoke(store);
-        Host = new HeadlessHost(seed, store);
-        var content = ContentLibrary.Of(Engine);
-        Assert.Empty(content.Build.Problems);
-        content.RegisterScenes();
-        Engine.MakeCurrent();
-        Engine.Scenes.LoadNow(scene);
+        Host = Start(scene, seed, prefs, input: null);
         Host.Step();
     }
 
@@ -29,15 +22,21 @@ public sealed class LevelHost : IDisposable
     /// </summary>
     public LevelHost(IInputSource input, string scene = "1", int seed = 1, Action<IPrefsStore>? prefs = null)
     {
+        Host = Start(scene, seed, prefs, input);
+    }
+
+    private static HeadlessHost Start(string scene, int seed, Action<IPrefsStore>? prefs, IInputSource? input)
+    {
         var store = new MemoryPrefsStore();
         prefs?.Invoke(store);
-        Host = new HeadlessHost(seed, store);
-        var content = ContentLibrary.Of(Engine);
+        var host = new HeadlessHost(seed, store);
+        var content = ContentLibrary.Of(host.Engine);
         Assert.Empty(content.Build.Problems);
         content.RegisterScenes();
-        Engine.MakeCurrent();
-        Engine.Input.Source = input;
-        Engine.Scenes.LoadNow(scene);
+        host.Engine.MakeCurrent();
+        if (input is not null) host.Engine.Input.Source = input;
+        host.Engine.Scenes.LoadNow(scene);
+        return host;
     }
 
     public HeadlessHost Host { get; }
