@@ -45,6 +45,18 @@ public sealed class OverlayItem
     public bool Wrap;
     public Color OutlineColor;
     public float OutlineWidth;
+
+    /// <summary>Adds a screen-aligned rectangle (pixels, bottom-left origin) as two triangles of one texture point.</summary>
+    public void AddRect(Rect r)
+    {
+        var uv = Vector2.Zero;
+        Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMin), uv));
+        Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMin), uv));
+        Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMax), uv));
+        Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMin), uv));
+        Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMax), uv));
+        Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMax), uv));
+    }
 }
 
 /// <summary>The interface of one frame, in drawing order. Items are pooled and reused frame to frame.</summary>

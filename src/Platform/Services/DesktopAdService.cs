@@ -84,27 +84,14 @@ public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
             if (!b.Visible || !b.Loaded) continue;
             var r = BannerRect(b, screenWidth, screenHeight);
             float y = r.y, h = r.height;
-            var strip = list.AddShape(null, b.Background);
-            Quad(strip, r);
-            var edge = list.AddShape(null, new Color(0f, 0f, 0f, 0.15f));
-            Quad(edge, new Rect(0, b.Position == BannerPosition.TopCenter ? y : y + h - 1, screenWidth, 1));
-            var badge = list.AddShape(null, new Color(0.98f, 0.75f, 0.2f));
-            Quad(badge, new Rect(h * 0.25f, y + h * 0.25f, h * 0.9f, h * 0.5f));
-            list.AddText("AD", new Rect(h * 0.25f, y + h * 0.25f, h * 0.9f, h * 0.5f), h * 0.32f, new Color(0.2f, 0.15f, 0.05f), TextAnchor.MiddleCenter).Bold = true;
+            list.AddShape(null, b.Background).AddRect(r);
+            list.AddShape(null, new Color(0f, 0f, 0f, 0.15f)).AddRect(new Rect(0, b.Position == BannerPosition.TopCenter ? y : y + h - 1, screenWidth, 1));
+            var badge = new Rect(h * 0.25f, y + h * 0.25f, h * 0.9f, h * 0.5f);
+            list.AddShape(null, new Color(0.98f, 0.75f, 0.2f)).AddRect(badge);
+            list.AddText("AD", badge, h * 0.32f, new Color(0.2f, 0.15f, 0.05f), TextAnchor.MiddleCenter).Bold = true;
             list.AddText("Banner ad space (desktop stand-in)", new Rect(h * 1.4f, y, screenWidth - h * 1.6f, h), h * 0.34f,
                 new Color(0.35f, 0.38f, 0.45f), TextAnchor.MiddleLeft);
         }
-    }
-
-    private static void Quad(OverlayItem item, Rect r)
-    {
-        var uv = Vector2.Zero;
-        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMin), uv));
-        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMin), uv));
-        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMax), uv));
-        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMin), uv));
-        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMax, r.yMax), uv));
-        item.Vertices.Add(new OverlayVertex(new Vector2(r.xMin, r.yMax), uv));
     }
 
     /// <summary>Scaled seconds a load takes.</summary>
