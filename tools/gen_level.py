@@ -330,6 +330,13 @@ def canvas():
             shop_panel(),
             new_weapon_screen(),
             full("RewardTuto", tuto_comps, [
+                # The rocket button lit above the dimming: a tap on it lets the rocket out and ends the lesson at once.
+                ui("Rocket", (1, 0), (-160, 330), (210, 210), [image("circle", "#ff5a5a", hit=True), {"type": "Button", "onClick": [
+                    {"target": "ui", "component": "UIManager", "method": "TimeScaller"},
+                    {"target": "tuto", "component": "ActiveToggle", "method": "Hide"},
+                    {"target": "ui", "component": "UIManager", "method": "EffectsOn"}]}],
+                   [ui("Ring", (0.5, 0.5), (0, 0), (230, 230), [image("ring", "#ffffffa0")]),
+                    ui("Label", (0.5, 0.5), (0, 0), (210, 210), [text("ROCKET", 40)])]),
                 ui("Hand", (1, 0), (-230, 520), (200, 200), [image("hand")]),
                 ui("Words", (0.5, 0.5), (0, 100), (900, 300), [text("Meter full!\nTap the ROCKET button", 70, "#ffffff", 4)])], active=False, id="tuto")]}
 

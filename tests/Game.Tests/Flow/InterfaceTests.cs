@@ -79,6 +79,22 @@ public sealed class InterfaceTests
         Assert.NotNull(level.Single<Railshot.Game.Enemies.FinalRound>().audiox);
     }
 
+    [Fact]
+    public void The_tutorial_lights_the_rocket_button_and_one_tap_on_it_both_ends_the_lesson_and_brings_out_the_rocket()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var ui = level.Single<UIManager>();
+        for (int hit = 0; hit < 7; hit++) HeadHit(level, ui);
+        Assert.True(ui.rewardTuto!.activeSelf);
+
+        level.TapWidget(ui.rewardTuto.transform.Find("Rocket")!.gameObject);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(ui.rewardTuto.activeSelf);
+        Assert.True(ui.rewardGun!.activeSelf, "reward weapon out");
+        Assert.False(ui.isEffectFull);
+    }
+
     /// <summary>One head hit, counted the way the projectiles count it: only while the meter is not full.</summary>
     private static void HeadHit(LevelHost level, UIManager ui)
     {

@@ -72,10 +72,11 @@ public sealed class LevelHost : IDisposable
     }
 
     /// <summary>Taps the middle of an interface widget (a button), through the pointer.</summary>
-    public void TapWidget(string name)
+    public void TapWidget(string name) => TapWidget(Named(name));
+
+    public void TapWidget(GameObject widget)
     {
-        var widget = Named(name);
-        Assert.True(widget.activeInHierarchy, $"'{name}' is hidden");
+        Assert.True(widget.activeInHierarchy, $"'{widget.name}' is hidden");
         var r = widget.GetComponent<Railshot.Platform.UI.RectTransform>()!.ScreenRect;
         Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
         Step(2);
