@@ -87,7 +87,7 @@ write("prefabs/basketball.json", shot("Basketball", mesh("sphere", "orange"), 0.
 write("prefabs/baseball.json", shot("Baseball", mesh("sphere", "white"), 0.2, [
     {"type": "Bullets", "damage": 1.5, "hitSFX": "hit", "destroyIn": 1.3, "canVFX": True, "hitVFX": {"ref": "hitfx"}}],
     children=[obj("Stitch", (0, 0, 0), mesh("cylinder", "red"), rotation=[0, 0, 90], scale=[1.02, 0.03, 1.02])]))
-write("prefabs/stone.json", shot("Stone", mesh("sphere_low", "grey"), 0.16, [
+write("prefabs/stone.json", shot("Stone", mesh("sphere_low", "grey"), 0.22, [
     {"type": "Bullets", "damage": 2, "hitSFX": "hit", "destroyIn": 1.5, "canVFX": True, "hitVFX": {"ref": "hitfx"}}]))
 # The axe spins flat as it flies and bites hard.
 write("prefabs/axe.json", shot("Axe", [], 1, [
