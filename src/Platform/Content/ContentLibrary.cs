@@ -11,6 +11,10 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, TemplatePlan> _templatePlans = new(StringComparer.Ordinal);
     private readonly List<string> _templateOrder = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    // Compiled scenes with the parsed files they came from: a restart or a replayed level reuses its plan
+    // (compiling a level costs about 90 ms, building it from the plan about 10) until one of those files changes.
+    private readonly Dictionary<string, (ScenePlan Plan, FileDef[] Files)> _scenePlans = new(StringComparer.Ordinal);
+    private List<FileDef>? _filesRead;
     private BuildList? _build;
 
     public ContentLibrary(Engine engine, IContentSource source, ContentTypes? types = null)
@@ -74,10 +78,30 @@ public sealed class ContentLibrary
     /// <summary>Parses and checks a scene. Throws <see cref="ContentException"/> listing every problem.</summary>
     internal ScenePlan PrepareScene(string name)
     {
+        if (_scenePlans.TryGetValue(name, out var known) && StillCurrent(known.Files)) return known.Plan;
         var problems = new List<ContentProblem>();
-        var plan = CompileScene(name, problems);
+        var files = new List<FileDef>();
+        _filesRead = files;
+        ScenePlan? plan;
+        try
+        {
+            plan = CompileScene(name, problems);
+        }
+        finally
+        {
+            _filesRead = null;
+        }
         if (plan is null || problems.Count > 0) throw new ContentException(problems.Distinct().ToList());
+        _scenePlans[name] = (plan, files.Distinct().ToArray());
         return plan;
+    }
+
+    /// <summary>True while every file still parses to the same definition (none changed on disk).</summary>
+    private bool StillCurrent(FileDef[] files)
+    {
+        foreach (var f in files)
+            if (!ReferenceEquals(_cache.Get(f.RelativePath, f.IsPrefab), f)) return false;
+        return true;
     }
 
     internal ScenePlan? CompileScene(string name, List<ContentProblem> problems)
@@ -94,6 +118,7 @@ public sealed class ContentLibrary
             problems.Add(new ContentProblem(Source.Label(path), "", "", $"scene '{name}' has no file"));
             return null;
         }
+        _filesRead?.Add(file);
         if (file.SceneName is { } said && said != name)
             problems.Add(new ContentProblem(file.Label, "", "scene", $"the file names itself '{said}' but is the file of scene '{name}'"));
         return PlanCompiler.CompileScene(this, file, problems);
@@ -113,6 +138,7 @@ public sealed class ContentLibrary
         }
         var def = _cache.Get(PrefabPath(name), prefab: true);
         if (def is null) missing = $"no prefab named '{name}'{NearNames.Hint(name, PrefabNames)}";
+        else _filesRead?.Add(def);
         return def;
     }
 

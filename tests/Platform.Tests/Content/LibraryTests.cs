@@ -63,6 +63,27 @@ public sealed class LibraryTests : IDisposable
         Assert.Equal("the file names itself 't' but is the file of scene 's'", Assert.Single(_c.LoadFails("s")).Message);
     }
 
+    [Fact]
+    public void A_reloaded_scene_reuses_its_compiled_plan_until_the_scene_or_one_of_its_prefabs_changes()
+    {
+        _c.Files.Prefab("hat", """{ "name": "Hat", "tag": "Red" }""");
+        _c.Files.Scene("s", """{ "objects": [ { "prefab": "hat", "name": "Worn" } ] }""");
+        var first = _c.Library.PrepareScene("s");
+        Assert.Same(first, _c.Library.PrepareScene("s"));
+        _c.Load("s");
+        Assert.Equal("Red", GameObject.Find("Worn")!.tag);
+
+        // A changed prefab is read again, and the scene built from it with it.
+        _c.Files.Prefab("hat", """{ "name": "Hat", "tag": "Blue" }""");
+        Assert.NotSame(first, _c.Library.PrepareScene("s"));
+        _c.Load("s");
+        Assert.Equal("Blue", GameObject.Find("Worn")!.tag);
+
+        // A broken change is reported, not covered by the plan that worked before.
+        _c.Files.Scene("s", """{ "objects": [ { "prefab": "cap" } ] }""");
+        Assert.Contains("no prefab named 'cap'", Assert.Single(_c.LoadFails("s")).Message);
+    }
+
     public static class ClashA
     {
         public sealed class Twin : Behaviour;
