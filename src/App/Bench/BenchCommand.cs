@@ -70,12 +70,30 @@ public static class BenchCommand
         report.LargestSceneObjects = check.LargestObjectCount;
         report.LargestSceneLoadMs = check.LargestSceneMs;
         stdout.WriteLine($"  largest scene '{check.LargestScene}' ({check.LargestObjectCount} objects) loads in {check.LargestSceneMs:F1} ms");
+        if (check.LargestScene is { } largest)
+        {
+            report.LargestSceneReloadMs = Reload(largest);
+            stdout.WriteLine($"  loaded again (a restart, from its kept plan): {report.LargestSceneReloadMs:F1} ms");
+        }
 
         report.PeakWorkingSetMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         report.Seconds = total.Elapsed.TotalSeconds;
         stdout.WriteLine($"bench: done in {report.Seconds:F1} s, peak working set {report.PeakWorkingSetMb:F0} MB");
         if (options.Report is not null) report.Write(options.Report);
         return 0;
+    }
+
+    /// <summary>The second load of a scene in one engine, the way a restart loads it.</summary>
+    private static double Reload(string scene)
+    {
+        using var host = new HeadlessHost(0, new Railshot.Platform.Storage.MemoryPrefsStore());
+        var content = ContentLibrary.Of(host.Engine);
+        content.RegisterScenes();
+        host.Engine.Scenes.LoadNow(scene);
+        host.Step();
+        long t = Stopwatch.GetTimestamp();
+        host.Engine.Scenes.LoadNow(scene);
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
     private static BenchReport.DemoResult Demo(bool batching)
@@ -109,6 +127,7 @@ public sealed class BenchReport
     [JsonPropertyName("largestScene")] public string? LargestScene { get; set; }
     [JsonPropertyName("largestSceneObjects")] public int LargestSceneObjects { get; set; }
     [JsonPropertyName("largestSceneLoadMs")] public double LargestSceneLoadMs { get; set; }
+    [JsonPropertyName("largestSceneReloadMs")] public double LargestSceneReloadMs { get; set; }
     [JsonPropertyName("peakWorkingSetMb")] public double PeakWorkingSetMb { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
 
