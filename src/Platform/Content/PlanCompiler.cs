@@ -138,16 +138,17 @@ internal sealed partial class PlanCompiler
         }
         var comp = new PlanComponent(type, node);
         node.Components.Add(comp);
-        WriteFields(comp, def.Fields, scope, scope.PathOf(node));
+        WriteFields(comp, def.Fields, scope, node);
     }
 
-    private void WriteFields(PlanComponent comp, IEnumerable<(string Name, JsonElement Value)> fields, Scope scope, string path)
+    /// <summary>Writes fields of a component; a mistake is reported at the object <paramref name="at"/>, whose path is only spelled out then.</summary>
+    private void WriteFields(PlanComponent comp, IEnumerable<(string Name, JsonElement Value)> fields, Scope scope, PlanNode at)
     {
         var members = Member.Of(comp.Type);
         foreach (var (name, value) in fields)
         {
             if (members.TryGetValue(name, out var m)) comp.Write(m, value, scope);
-            else Problem(scope, path, $"{comp.Type.Name}.{name}", $"{comp.Type.Name} has no field '{name}'{NearNames.Hint(name, members.Keys)}");
+            else Problem(scope, scope.PathOf(at), $"{comp.Type.Name}.{name}", $"{comp.Type.Name} has no field '{name}'{NearNames.Hint(name, members.Keys)}");
         }
     }
 
@@ -197,7 +198,7 @@ internal sealed partial class PlanCompiler
                 Problem(scope, path, field, $"'{target.Scope.PathOf(target)}' of prefab {PrefabOf(target)} has no {type.Name} (it has {target.ComponentList})");
                 continue;
             }
-            WriteFields(comp, fields.EnumerateObject().Select(p => (p.Name, p.Value)), scope, path);
+            WriteFields(comp, fields.EnumerateObject().Select(p => (p.Name, p.Value)), scope, instance);
         }
         foreach (var (target, props) in objects)
             if (target is not null) ApplyProps(target, props);

@@ -10,17 +10,26 @@ public sealed class Assets
 {
     private readonly ConcurrentDictionary<(Type, string), object> _named = new();
     private readonly List<(Type Type, Func<string, object?> Resolve, Func<IEnumerable<string>>? Names)> _resolvers = new();
+    // Asked for every asset field a scene file sets; the answer only changes when something is registered.
+    private readonly ConcurrentDictionary<Type, bool> _handles = new();
 
     public static Assets Of(Engine engine) => engine.Service(static _ => new Assets());
 
     public static Assets Current => Of(Engine.Current);
 
     /// <summary>Registers a ready-made asset under a name.</summary>
-    public void Add<T>(string name, T asset) where T : class => _named[(typeof(T), name)] = asset;
+    public void Add<T>(string name, T asset) where T : class
+    {
+        _named[(typeof(T), name)] = asset;
+        _handles.Clear();
+    }
 
     /// <summary>Registers a resolver for every asset of type <typeparamref name="T"/> (and its subclasses asked for as T).</summary>
     public void AddResolver<T>(Func<string, T?> resolve, Func<IEnumerable<string>>? names = null) where T : class
-        => _resolvers.Add((typeof(T), n => resolve(n), names));
+    {
+        _resolvers.Add((typeof(T), n => resolve(n), names));
+        _handles.Clear();
+    }
 
     /// <summary>Finds an asset of the given type by name; resolvers run once per name and are cached.</summary>
     public bool TryGet(Type type, string name, out object asset)
@@ -44,10 +53,13 @@ public sealed class Assets
     public T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var a) ? (T)a : null;
 
     /// <summary>True when some resolver or registration deals in this type (so a field of it can be bound by name).</summary>
-    public bool Handles(Type type)
+    public bool Handles(Type type) => _handles.GetOrAdd(type, static (t, self) => self.ComputeHandles(t), this);
+
+    private bool ComputeHandles(Type type)
     {
-        foreach (var key in _named.Keys) if (type.IsAssignableFrom(key.Item1)) return true;
         foreach (var (t, _, _) in _resolvers) if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)) return true;
+        // Enumerating the dictionary itself takes no locks and copies nothing (its Keys would do both).
+        foreach (var entry in _named) if (type.IsAssignableFrom(entry.Key.Item1)) return true;
         return false;
     }
 
