@@ -12,7 +12,7 @@ public sealed class ContentLibrary
     private readonly List<string> _templateOrder = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     // Compiled scenes with the parsed files they came from: a restart or a replayed level reuses its plan
-    // (compiling a level costs about 90 ms, building it from the plan about 10) until one of those files changes.
+    // (compiling a level costs about 50 ms, building it from the plan about 10) until one of those files changes.
     private readonly Dictionary<string, (ScenePlan Plan, FileDef[] Files)> _scenePlans = new(StringComparer.Ordinal);
     private List<FileDef>? _filesRead;
     private BuildList? _build;
