@@ -45,7 +45,6 @@ public sealed class GameSession
             stderr.WriteLine("railshot: build.json lists no scenes");
             return false;
         }
-        if (_options.Gun is { } gun) _engine.Prefs.SetInt(SaveKeys.GunIndex, gun);
         // Started straight in a level, the run has skipped the loading screen that creates "Levelx":
         // create it as that level, so winning moves on to the next one instead of replaying level 1.
         if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
@@ -64,6 +63,17 @@ public sealed class GameSession
         {
             foreach (var p in broken.Problems) stderr.WriteLine($"railshot: {p}");
             return false;
+        }
+        // The weapon is equipped on the level's first frame, so it is stored only now, once the level
+        // can say it has such a weapon: a wrong number must not overwrite the saved choice.
+        if (_options.Gun is { } gun)
+        {
+            if (EngineObject.FindObjectOfType<GameManager>() is { } level && gun >= level.guns.Length)
+            {
+                stderr.WriteLine($"railshot: --gun {gun} names no weapon of level '{name}', which has weapons 0 to {level.guns.Length - 1}");
+                return false;
+            }
+            _engine.Prefs.SetInt(SaveKeys.GunIndex, gun);
         }
         return true;
     }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Reflection;
+using Railshot.Platform.Tests.App;
 using RL = Raylib_cs;
 
 namespace Railshot.Platform.Tests.Window;
@@ -21,27 +21,13 @@ public sealed class WindowSmokeTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string AppAssembly => typeof(WindowSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .First(a => a.Key == "AppAssembly").Value!;
+    private static string AppAssembly => AppProcess.Assembly;
 
     private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     private (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, Action<ProcessStartInfo>? env = null)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        env?.Invoke(psi);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not finish in 3 minutes");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+        => AppProcess.Run(file, args, _dir, env);
 
     private static bool ServerDidNotStart(string stderr) =>
         stderr.Contains("Xvfb failed to start", StringComparison.Ordinal) || stderr.Contains("Server is already active", StringComparison.Ordinal)

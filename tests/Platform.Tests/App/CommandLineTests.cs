@@ -1,0 +1,56 @@
+using Railshot.Platform.Storage;
+
+namespace Railshot.Platform.Tests.App;
+
+/// <summary>The app's command line as a player or a script meets it: wrong input is refused and keeps the saved progress.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+
+    private (int Code, string Out, string Err) App(params string[] args)
+        => AppProcess.Run("dotnet", new[] { AppProcess.Assembly }.Concat(args), _dir);
+
+    [SkippableTheory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--frames takes a whole number of at least 1, not '0'", "--headless", "--frames", "0")]
+    [InlineData("--level '99' is not a scene of build.json", "--headless", "--level", "99")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    public void A_wrong_flag_exits_2_naming_what_is_wrong(string message, params string[] args)
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        var (code, _, err) = App(args.Append("--data-dir").Append(Data).ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
+    [SkippableFact]
+    public void A_weapon_the_level_does_not_have_is_refused_and_the_saved_choice_stays()
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        Assert.Equal(0, App("--headless", "--level", "1", "--gun", "2", "--frames", "5", "--data-dir", Data).Code);
+
+        var (code, _, err) = App("--headless", "--level", "1", "--gun", "99", "--frames", "5", "--data-dir", Data);
+        Assert.Equal(2, code);
+        Assert.Contains("--gun 99 names no weapon of level '1'", err);
+
+        var store = PrefsStores.OpenOnDisk(Data, _ => { });
+        try
+        {
+            Assert.Equal(2, store.GetInt("GunIndex"));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+}
