@@ -114,7 +114,7 @@ public sealed class WindowHost : IDisposable
             error = "the window could not be opened (no usable display or OpenGL 3.3)";
             return null;
         }
-        // Escape belongs to the game (it toggles the cursor); closing is the window's button.
+        // Escape is left to the game: a stray key press must not throw away a level. Closing is the window's button.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(180, 320);
 
