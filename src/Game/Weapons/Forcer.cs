@@ -11,6 +11,8 @@ public class Forcer : Gun
     public bool canThrow = true;
     public new bool Killed;
 
+    protected override ref bool ContactFlag => ref Killed;
+
     // Every physics step: the thrower never counts down, its throw animation paces it.
     public override void Shooting()
     {

@@ -70,6 +70,7 @@ public class Gun : Behaviour
 
     protected override void FixedUpdate()
     {
+        RetryContactsIfStrikerDied();
         if (nextFire > 0f)
         {
             nextFire -= Time.fixedDeltaTime;
@@ -181,9 +182,48 @@ public class Gun : Behaviour
     /// An enemy part reached the weapon: a running or headless enemy may strike (once, tracked by
     /// <paramref name="killed"/>); any other one is burst and the level is lost. Ignored before play starts.
     /// </summary>
+    /// <summary>The enemy whose strike the contact flag is waiting on.</summary>
+    private Enemy? _striker;
+
+    /// <summary>Enemy parts inside the weapon's reach volume, in the order they came in.</summary>
+    private readonly List<Collider> _inside = new();
+
+    /// <summary>The contact flag this weapon's rule sets (the thrower variants keep their own).</summary>
+    protected virtual ref bool ContactFlag => ref Killed;
+
+    /// <summary>
+    /// The contact flag waits for one enemy's attack to end the level. An attacker shot dead first never lands
+    /// it; the flag then lets go and the parts already at the weapon are met again, or the next enemy there
+    /// would stand at the weapon for ever and its stage would never end.
+    /// </summary>
+    private void RetryContactsIfStrikerDied()
+    {
+        if (_striker is null || (_striker != null && !_striker.KillReported)) return;
+        _striker = null;
+        ref bool killed = ref ContactFlag;
+        killed = false;
+        foreach (var part in _inside.ToArray())
+        {
+            if (part == null || !part.enabled) continue;
+            OnTriggerEnter(part);
+            if (killed) break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other) => _inside.Remove(other);
+
+    // Switched off, the weapon hears no exits: what it knew of its reach volume is stale.
+    protected override void OnDisable() => _inside.Clear();
+
+    private void Remember(Collider part)
+    {
+        if (!_inside.Contains(part)) _inside.Add(part);
+    }
+
     protected void EnemyContact(Collider other, ref bool killed)
     {
         if (!other.CompareTag("Head")) return;
+        Remember(other);
         var split = other.GetComponent<MeshSplit>();
         if (split == null)
         {
@@ -200,7 +240,9 @@ public class Gun : Behaviour
     /// </summary>
     protected void EnemyContactAlways(Collider other, ref bool killed)
     {
-        if (!other.CompareTag("Head") || killed) return;
+        if (!other.CompareTag("Head")) return;
+        Remember(other);
+        if (killed) return;
         var split = other.GetComponent<MeshSplit>();
         if (split != null) StrikeOrLose(split, ref killed);
     }
@@ -213,6 +255,7 @@ public class Gun : Behaviour
             enemy.canKill = true;
             enemy.anim?.SetTrigger("canKILL");
             killed = true;
+            _striker = enemy;
             return;
         }
         split.Destroyer();

@@ -7,6 +7,8 @@ public class Hands : Gun
     public GameObject? staticAxe;
     public new bool Killed;
 
+    protected override ref bool ContactFlag => ref Killed;
+
     // The throw animation paces it; nothing for the final round to mirror.
     protected override void Update() { }
 

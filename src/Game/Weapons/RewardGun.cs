@@ -16,6 +16,8 @@ public class RewardGun : Gun
     public UIManager? _uiManager;
     public new bool Killed;
 
+    protected override ref bool ContactFlag => ref Killed;
+
     // The loan ends once the rocket has gone; the rocket does not count against the final round.
     protected override void Update()
     {

@@ -9,6 +9,8 @@ public class Slinger : Gun
     public AudioClip? shotSFX;
     public new bool Killed;
 
+    protected override ref bool ContactFlag => ref Killed;
+
     public override void Shooting()
     {
         if (!Input.GetMouseButtonDown(0) || gameManager == null) return;

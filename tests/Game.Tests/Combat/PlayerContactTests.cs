@@ -32,6 +32,32 @@ public sealed class PlayerContactTests
     }
 
     [Fact]
+    public void An_attacker_shot_dead_before_its_blow_lands_leaves_the_next_enemy_at_the_weapon_free_to_strike()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var gun = level.Gun();
+        var group = level.Flow.groupTargets1;
+        level.StepUntil(() => gun.Killed, "an enemy reaches the weapon", 60 * 15);
+        var first = group.Single(e => e.canKill);
+        // A second runner arrives beside it while the first one's blow is on its way: the weapon, waiting on
+        // that blow, lets it stand there.
+        var second = group.First(e => e != first && !e.canKill);
+        second.navMesh!.Warp(first.transform.position + new Vector3(0.5f, 0f, 0.3f));
+        level.Step(2);
+        Assert.False(second.canKill);
+        Assert.False(level.Flow.isDead);
+
+        first.Part("X-BODY").health = 0f;
+        level.Step(2);
+        Assert.True(first == null || !first.gameObject.activeInHierarchy || first.KillReported, "the first attacker is dead");
+
+        level.StepUntil(() => level.Flow.isDead, "the next enemy's attack ends the level", 60 * 5);
+        Assert.Equal("an enemy struck the player", RunStats.Current.LoseReason);
+        Assert.True(second.canKill, "the runner already at the weapon strikes");
+    }
+
+    [Fact]
     public void A_crawling_enemy_that_reaches_the_weapon_is_destroyed_and_loses_the_level()
     {
         using var level = new LevelHost();
