@@ -119,6 +119,17 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         if (flow.levelFinish || flow.isMoving) return;
+        // A full meter is spent at once, as a player would: the rocket bursts whatever it strikes. The first
+        // time, the tutorial's lit rocket button is the one to tap.
+        if (flow.level < 4 && ui is { isEffectFull: true, rewardsButton: { } rewardButton })
+        {
+            var lit = ui.rewardTuto is { activeInHierarchy: true } tuto ? tuto.transform.Find("Rocket")?.gameObject : null;
+            if (TapWidget(lit ?? rewardButton.gameObject))
+            {
+                _cooldown = 10;
+                return;
+            }
+        }
         var cam = Camera.main;
         if (cam == null) return;
         var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
