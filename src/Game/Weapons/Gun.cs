@@ -178,10 +178,6 @@ public class Gun : Behaviour
 
     protected override void OnTriggerEnter(Collider other) => EnemyContact(other, ref Killed);
 
-    /// <summary>
-    /// An enemy part reached the weapon: a running or headless enemy may strike (once, tracked by
-    /// <paramref name="killed"/>); any other one is burst and the level is lost. Ignored before play starts.
-    /// </summary>
     /// <summary>The enemy whose strike the contact flag is waiting on.</summary>
     private Enemy? _striker;
 
@@ -198,6 +194,7 @@ public class Gun : Behaviour
     /// </summary>
     private void RetryContactsIfStrikerDied()
     {
+        // A destroyed striker compares equal to null, as a burst enemy does; a live one must have been killed.
         if (_striker is null || (_striker != null && !_striker.KillReported)) return;
         _striker = null;
         ref bool killed = ref ContactFlag;
@@ -217,9 +214,16 @@ public class Gun : Behaviour
 
     private void Remember(Collider part)
     {
+        // Parts destroyed inside the volume report no exit: forget them here.
+        for (int i = _inside.Count - 1; i >= 0; i--)
+            if (_inside[i] == null) _inside.RemoveAt(i);
         if (!_inside.Contains(part)) _inside.Add(part);
     }
 
+    /// <summary>
+    /// An enemy part reached the weapon: a running or headless enemy may strike (once, tracked by
+    /// <paramref name="killed"/>); any other one is burst and the level is lost. Ignored before play starts.
+    /// </summary>
     protected void EnemyContact(Collider other, ref bool killed)
     {
         if (!other.CompareTag("Head")) return;
