@@ -144,10 +144,22 @@ public sealed partial class MeshSplit : Behaviour
         }
     }
 
+    /// <summary>
+    /// Hides the second parts. A body part among them goes with this one: no longer hit, never destroyed on its
+    /// own, so a shin left on a lost thigh neither hangs in the air nor stops shots.
+    /// </summary>
     private void HideSecondParts()
     {
         foreach (var p in secondParts)
-            if (p != null) SetRenderer(p, false);
+        {
+            if (p == null) continue;
+            SetRenderer(p, false);
+            var split = p.GetComponent<MeshSplit>();
+            if (split == null || split == this) continue;
+            split._destroyed = true;
+            var c = p.GetComponent<Collider>();
+            if (c != null) c.enabled = false;
+        }
     }
 
     private void DestroyHead()
