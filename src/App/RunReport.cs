@@ -38,6 +38,7 @@ public sealed class RunReport
         [JsonPropertyName("stars")] public int Stars { get; set; }
         [JsonPropertyName("chestWon")] public bool ChestWon { get; set; }
         [JsonPropertyName("coinsAfter")] public int CoinsAfter { get; set; }
+        [JsonPropertyName("hazards")] public SortedDictionary<string, int> Hazards { get; set; } = new(StringComparer.Ordinal);
     }
 
     public void Write(string path) => ReportFile.Write(path, this);
