@@ -241,6 +241,27 @@ public sealed partial class MeshSplit : Behaviour
         KillFeedback.OnKill();
     }
 
+    /// <summary>
+    /// Knocks the part off now, through its own destruction, so the body reacts as it does to a bullet: a limb takes
+    /// what hangs below it and moves the enemy as it would; a torso or a head lost this way kills the enemy,
+    /// counted once, and the other parts burst.
+    /// </summary>
+    public void KnockOff()
+    {
+        if (!_destroyed)
+        {
+            health = MathF.Min(health, 0f);
+            DestroyPart();
+        }
+        if (name != Head || enemy == null) return;
+        foreach (var part in enemy.GetComponentsInChildren<MeshSplit>(true))
+        {
+            if (part.name != Body || part._destroyed) continue;
+            part.health = 0f;
+            part.DestroyPart();
+        }
+    }
+
     /// <summary>Kills the whole enemy at once (a weapon it reached, the reward rocket, an obstacle).</summary>
     public void Destroyer()
     {
