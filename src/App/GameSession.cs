@@ -85,6 +85,7 @@ public sealed class GameSession
             Frames = stats.Frames,
             Exceptions = _engine.ExceptionCount,
             Coins = _engine.Prefs.GetInt("Coins"),
+            ShotsFired = Railshot.Game.Weapons.Gun.ShotsFired,
         };
         report.FrameTimes.P50 = stats.Percentile(50);
         report.FrameTimes.P99 = stats.Percentile(99);
@@ -97,13 +98,14 @@ public sealed class GameSession
                 {
                     Scene = l.Scene, StageReached = l.StageReached, Kills = l.Kills, Shots = l.Shots, Headshots = l.Headshots,
                     Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
-                    ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter,
+                    ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
                 });
             if (!Bot.Done && Bot.Current is { } open)
                 report.Levels.Add(new RunReport.LevelRecord
                 {
                     Scene = open.Scene, StageReached = open.StageReached, Kills = open.Kills, Shots = open.Shots, Headshots = open.Headshots,
                     Result = "unfinished", FinalScore = open.FinalScore, CoinsAfter = _engine.Prefs.GetInt(SaveKeys.Coins),
+                    Hazards = new(open.Hazards.ToDictionary(), StringComparer.Ordinal),
                 });
         }
         var lines = _engine.Logger.Lines;

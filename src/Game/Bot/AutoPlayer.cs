@@ -51,6 +51,8 @@ public sealed class AutoPlayer : IInputSource
         public int Stars;
         public bool ChestWon;
         public int CoinsAfter;
+        /// <summary>Times each hazard kind of the level went off.</summary>
+        public IReadOnlyDictionary<string, int> Hazards = new Dictionary<string, int>();
         internal int ShotsAtStart;
     }
 
@@ -82,6 +84,7 @@ public sealed class AutoPlayer : IInputSource
         var record = _current!;
         record.StageReached = Math.Max(record.StageReached, flow.level);
         record.Kills = RunStats.Current.Kills;
+        record.Hazards = RunStats.Current.Hazards;
         record.Shots = Gun.ShotsFired - record.ShotsAtStart;
         record.Headshots = Prefs.GetInt(SaveKeys.Headshot);
         if (FinalRound.Instance is { } round) record.FinalScore = (int)round.finalScore;
