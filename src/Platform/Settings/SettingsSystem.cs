@@ -38,8 +38,8 @@ public sealed class SettingsSystem
         Apply();
     }
 
-    /// <summary>Changes the settings, applies and keeps them.</summary>
-    public void Change(Action<GameSettings> edit)
+    /// <summary>Changes the settings and applies them; keeps them unless <paramref name="save"/> is false (a slider mid-drag).</summary>
+    public void Change(Action<GameSettings> edit, bool save = true)
     {
         var next = Current.Clone();
         edit(next);
@@ -48,7 +48,7 @@ public sealed class SettingsSystem
         next.EffectsVolume = MathUtil.Clamp01(next.EffectsVolume);
         Current = next;
         Apply();
-        Save();
+        if (save) Save();
         Changed?.Invoke(Current);
     }
 
