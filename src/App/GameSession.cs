@@ -86,6 +86,7 @@ public sealed class GameSession
             Frames = stats.Frames,
             Exceptions = _engine.ExceptionCount,
             Coins = _engine.Prefs.GetInt("Coins"),
+            ShotsFired = Railshot.Game.Weapons.Gun.ShotsFired,
         };
         report.FrameTimes.P50 = stats.Percentile(50);
         report.FrameTimes.P99 = stats.Percentile(99);
@@ -98,6 +99,7 @@ public sealed class GameSession
                 Scene = l.Scene, StageReached = l.StageReached, Kills = l.Kills, Shots = l.Shots, Headshots = l.Headshots,
                 Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
+                Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
             });
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));

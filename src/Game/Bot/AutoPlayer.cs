@@ -3,6 +3,7 @@ using Railshot.Game.Enemies;
 using Railshot.Game.Flow;
 using Railshot.Game.Weapons;
 using Railshot.Platform.Rendering;
+using Railshot.Platform.Services;
 using Railshot.Platform.UI;
 
 namespace Railshot.Game.Bot;
@@ -18,6 +19,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly ScriptedInput _input = new();
     private readonly int _levels;
     private int _cooldown;
+    private GameManager? _flow;
 
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
     private const int TapEvery = 17;
@@ -66,8 +68,15 @@ public sealed class AutoPlayer : IInputSource
             _quitIn = QuitDelayFrames;
             return;
         }
+        if (WaitOutAdCard()) return;
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
+        if (!ReferenceEquals(flow, _flow))
+        {
+            // A new level (or a restarted one) settles a moment before the first tap.
+            _flow = flow;
+            _cooldown = 30;
+        }
 
         if (_cooldown > 0)
         {
@@ -122,6 +131,20 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>The button itself when the widget holds one, so the tap lands where it is pressed.</summary>
     private static GameObject PressablePart(GameObject widget)
         => widget.GetComponent<Button>() != null ? widget : widget.GetComponentInChildren<Button>()?.gameObject ?? widget;
+
+    /// <summary>An ad card on screen is watched to its end and then closed, as a patient player would.</summary>
+    private bool WaitOutAdCard()
+    {
+        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads) return false;
+        bool over = ads.CardFormat == AdFormat.Interstitial ? ads.CardClosable : ads.CardRewarded;
+        if (over && _cooldown-- <= 0)
+        {
+            var r = ads.CardCloseRect;
+            _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            _cooldown = 10;
+        }
+        return true;
+    }
 
     /// <summary>
     /// Bombs first (they end the level), then the head of the enemy of the stage nearest the one it threatens

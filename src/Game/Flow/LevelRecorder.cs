@@ -43,6 +43,8 @@ public sealed class LevelRecorder : EngineSystem
         public int CoinsAfter;
         public int MeterFills;
         public int Rockets;
+        /// <summary>Times each hazard kind of the level went off.</summary>
+        public IReadOnlyDictionary<string, int> Hazards = new Dictionary<string, int>();
         internal int ShotsAtStart;
         internal bool Played;
     }
@@ -94,6 +96,7 @@ public sealed class LevelRecorder : EngineSystem
         record.Played |= flow.canPlay;
         record.StageReached = Math.Max(record.StageReached, flow.level);
         record.Kills = stats.Kills;
+        record.Hazards = stats.Hazards;
         record.Shots = Gun.ShotsFired - record.ShotsAtStart;
         record.Headshots = Prefs.GetInt(SaveKeys.Headshot);
         record.MeterFills = stats.MeterFills;

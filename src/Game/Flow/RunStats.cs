@@ -16,11 +16,20 @@ public sealed class RunStats
     /// <summary>Reward rockets fired.</summary>
     public int Rockets;
 
+    /// <summary>The running level's hazards by kind: how often each went off (a new map each level, so a record can keep the last).</summary>
+    public SortedDictionary<string, int> Hazards { get; private set; } = new(StringComparer.Ordinal);
+
     public void LevelStarted()
     {
         Kills = 0;
         LoseReason = null;
         MeterFills = 0;
         Rockets = 0;
+        Hazards = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        Enemies.HazardKinds.CountPresent(this);
     }
+
+    public void HazardPresent(string kind) => Hazards.TryAdd(kind, 0);
+
+    public void HazardWentOff(string kind) => Hazards[kind] = Hazards.GetValueOrDefault(kind) + 1;
 }
