@@ -150,7 +150,7 @@ public sealed class AutoPlayer : IInputSource
     /// Bombs first (they end the level), then the head of the enemy of the stage nearest the one it threatens
     /// (the stage's hostage if there is one, else the player), else its body.
     /// </summary>
-    private static Vector3? FightTarget(Camera cam, GameManager flow)
+    internal static Vector3? FightTarget(Camera cam, GameManager flow)
     {
         var bomb = Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
         if (bomb is not null) return bomb;
@@ -215,7 +215,7 @@ public sealed class AutoPlayer : IInputSource
     /// Shots leave from a hand, not from the eye, and fly at the point under the pointer at the weapon's
     /// aim depth: pick the point whose line from the next hand's muzzle passes through the target.
     /// </summary>
-    private static Vector3 AimFor(Camera cam, Vector3 target)
+    internal static Vector3 AimFor(Camera cam, Vector3 target)
     {
         var gun = EngineObject.FindObjectOfType<Gun>();
         var muzzle = gun == null ? null : gun.canHOLD ? gun.shootPoint : gun.isRightHand ? gun.rightHandShootPoint : gun.leftHandShootPoint;

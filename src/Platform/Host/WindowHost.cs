@@ -203,12 +203,19 @@ public sealed partial class WindowHost : IDisposable
             // A window that was never focused (no window manager, as under Xvfb) keeps running.
             bool paused = !fixedStep && _everFocused && !focused;
             AudioSystem.Of(Engine).SetPaused(paused);
+            // The game sees the focus go in one still frame, so it can put up its pause screen before the hold.
+            bool tellPause = paused && Engine.Focused;
+            Engine.Focused = !paused;
 
             Stats.Begin();
             if (!paused)
             {
                 float dt = FrameTimeSource?.Invoke() ?? (fixedStep ? 1f / 60f : RL.Raylib.GetFrameTime());
                 Engine.Frame(dt);
+            }
+            else if (tellPause)
+            {
+                Engine.Frame(0f);
             }
             ApplyCursor();
             scene.Render(Engine, _renderer);
