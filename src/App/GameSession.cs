@@ -1,6 +1,7 @@
 using System.Globalization;
 using Railshot.Game.Bot;
 using Railshot.Game.Flow;
+using Railshot.Platform.Animation;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
@@ -33,6 +34,10 @@ public sealed class GameSession
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
         LevelRecorder.Of(_engine);
+        // A broken controller file stops the run here, named, instead of when a level first uses it.
+        var faults = MotionAssets.LoadAll(_engine);
+        foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
+        if (faults.Count > 0) return false;
 
         var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
         if (_options.Level is not null && !content.Build.Contains(_options.Level))
