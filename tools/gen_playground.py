@@ -183,8 +183,8 @@ canvas = {"id": "ui", "name": "UI", "components": [
 objects = [
     {"name": "Sun", "position": [0, 20, 0], "rotation": [50, -35, 0], "components": [{"type": "Light", "intensity": 1.1}]},
     {"name": "Sky", "components": [{"type": "LightingSettings", "Skybox": "sky_day", "fog": "#d6e9f5"}]},
-    # The weapons read "play allowed" from a flow controller; at stage 9, past every stage, this one never moves on.
-    {"name": "Flow", "components": [{"type": "GameManager", "level": 9, "canPlay": True}]},
+    # The weapons read "play allowed" from a flow controller, which this makes before any weapon looks.
+    {"name": "Flow", "components": [{"type": "PlaygroundFlow"}]},
     {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.7, -7], "components": [
         {"type": "Camera", "fieldOfView": 60, "nearClipPlane": 0.1, "farClipPlane": 200}, {"type": "AudioSource", "playOnAwake": False}]},
     box("Ground", (GAP * 6.5, -0.25, 10), (GAP * 15, 0.5, 60), "grass"),

@@ -38,8 +38,10 @@ public sealed class Outlinex : Behaviour
     [SceneValue] private Color outlineColor = Color.white;
     [SceneValue] private float outlineWidth = 2f;
     [SceneValue] private bool precomputeOutline;
+#pragma warning disable IDE0044 // filled from scene data
     [SceneValue] private List<Mesh> bakeKeys = new();
     [SceneValue] private List<ListVector3> bakeValues = new();
+#pragma warning restore IDE0044
 
     private Renderer[] renderers = Array.Empty<Renderer>();
     private Material? outlineMaskMaterial;
