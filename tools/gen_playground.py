@@ -232,7 +232,7 @@ modes = [("OutlineAll", "cube", "#ff4040", "#ffe000"), ("OutlineVisible", "spher
 shapes = []
 for k, (mode, shape, color, line) in enumerate(modes):
     x = -2.0 + k * 1.0
-    shapes.append(obj(mode, (x, 1.0 + (k % 2) * 0.55, 2.5), mesh(shape, color) + [outline(mode, line, 6)], scale=0.62, id=f"outline_{mode}"))
+    shapes.append(obj(mode, (x, 1.0 + (k % 2) * 0.12, 2.5), mesh(shape, color) + [outline(mode, line, 6)], scale=0.62, id=f"outline_{mode}"))
 station("outline", "OUTLINE MODES",
         "left to right: all, visible, hidden, outline + silhouette, silhouette only (the wall hides their lower part)", i,
         shapes + [box("Wall", (0, 0.55, 1.0), (5.6, 1.1, 0.2), "lightgrey")], view=(0, 1.9, -5.5), aim=(0, 1.1, 2.5))
