@@ -54,17 +54,6 @@ public sealed class RewardLoanTests
         Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
 
         TakeReward(level);
-        if (index == UIManager.RewardGunIndex)
-        {
-            // The launcher in hand has nothing to lend: it stays out and keeps firing as the player's own weapon.
-            Assert.False(Fringing());
-            int before = Gun.ShotsFired;
-            FireAhead(level);
-            level.StepSeconds(0.5f);
-            Assert.Equal(before + 1, Gun.ShotsFired);
-            Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
-            return;
-        }
         Assert.Equal(new[] { launcher.name }, ActiveWeapons(level));
         Assert.True(Fringing(), "the loan shows its colour fringing");
 
@@ -75,6 +64,13 @@ public sealed class RewardLoanTests
         Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
         Assert.False(Fringing(), "the fringing goes with the loan");
         Assert.Equal(1, launcher.ammo);
+        if (index != UIManager.RewardGunIndex) return;
+        // The launcher in hand lent its next rocket and stays out: it fires on as the player's own weapon.
+        level.StepSeconds(0.3f);
+        int before = Gun.ShotsFired;
+        FireAhead(level);
+        Assert.Equal(before + 1, Gun.ShotsFired);
+        Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
     }
 
     [Fact]
