@@ -19,9 +19,10 @@ shot --level 1 --autoplay --levels 2 --screenshot "$out/new-weapon.png" --frames
 shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
-# The shop: the level scenes written once more with the shop open, then back as they are kept.
-trap 'python3 tools/gen_level.py > /dev/null' EXIT
-SHOP_OPEN=1 python3 tools/gen_level.py > /dev/null
+# The shop: its panel opened in the shared rig for one shot, then put back as it is kept.
+shopfile=content/prefabs/rig/shop.json
+trap 'sed -i "s/\"startOpen\": true/\"startOpen\": false/" "$shopfile"' EXIT
+sed -i 's/"startOpen": false/"startOpen": true/' "$shopfile"
 shot --level 1 --screenshot "$out/shop.png" --frames 60
 rm -rf "$data"
 ls -1 "$out"

@@ -11,6 +11,8 @@ public sealed class Buttoner : Behaviour
     public GameObject? obstacle;
     public GameObject? button;
 
+    private bool _wentOff;
+
     private static bool IsShot(GameObject o) => o.CompareTag("Bullet") || o.GetComponent<Grenade>() != null;
 
     protected override void OnCollisionEnter(Collision collision)
@@ -30,6 +32,11 @@ public sealed class Buttoner : Behaviour
         var r = button?.GetComponent<MeshRenderer>();
         if (r != null) r.material.color = new Color(0f, 1f, 0f, 1f);
         if (obstacle == null) return;
+        if (!_wentOff && HazardKinds.Traps.Contains(obstacle.name))
+        {
+            _wentOff = true;
+            Flow.RunStats.Current.HazardWentOff(obstacle.name);
+        }
         var visual = obstacle.GetComponent<Obstacler>();
         switch (obstacle.name)
         {

@@ -59,5 +59,6 @@ public sealed class ExplosionBarrel : Behaviour
         if (explosionCollider != null) explosionCollider.enabled = true;
         Destroy(gameObject, 1f);
         exploded = true;
+        Flow.RunStats.Current.HazardWentOff(HazardKinds.Barrel);
     }
 }

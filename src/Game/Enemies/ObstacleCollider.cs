@@ -1,3 +1,4 @@
+using Railshot.Game.Flow;
 using Railshot.Game.Weapons;
 
 namespace Railshot.Game.Enemies;
@@ -7,6 +8,11 @@ public sealed class ObstacleCollider : Behaviour
 {
     public float force = 10f;
     public float snakeDamage = 0.5f;
+
+    private bool? _trapVolume;
+
+    /// <summary>The volume a trap's button arms (or a ball trap drops): the report counts the trap going off, not each of its touches.</summary>
+    internal bool IsTrapVolume => _trapVolume ??= FindObjectsOfType<Buttoner>().Any(b => b.obstacleCollider == gameObject);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -24,7 +30,11 @@ public sealed class ObstacleCollider : Behaviour
     {
         if (!other.CompareTag("Head")) return;
         var split = other.GetComponent<MeshSplit>();
-        if (split != null) split.health = name == "Snake" ? split.health - snakeDamage : 0f;
+        if (split != null)
+        {
+            split.health = name == "Snake" ? split.health - snakeDamage : 0f;
+            if (!IsTrapVolume) RunStats.Current.HazardWentOff(HazardKinds.OfObstacle(name));
+        }
         other.GetComponent<Bomb>()?.Exploder();
     }
 }

@@ -134,19 +134,30 @@ public sealed partial class GameManager
         level++;
     }
 
-    /// <summary>Starts the lose sequence on <paramref name="host"/> and records why, for the run report.</summary>
-    public void Lose(Behaviour host, string reason)
+    /// <summary>
+    /// Starts the lose sequence for what lost the level (<paramref name="host"/>) and records why, for the run report.
+    /// The sequence runs on this controller: a host such as the lent launcher, put away 0.3 s after its rocket,
+    /// or a burst enemy would take the routine with it and the restart button would never show.
+    /// </summary>
+    /// <remarks>The lose screen names the cause; the death view turns to <paramref name="culprit"/> (the host when none is given).</remarks>
+    public void Lose(Behaviour host, string reason, Transform? culprit = null)
     {
         RunStats.Current.LoseReason ??= reason;
-        host.StartCoroutine(Losex());
+        if (loseCause.Length == 0)
+        {
+            loseCause = LossCause.For(reason);
+            LoseCulprit = culprit ?? host.transform;
+        }
+        StartCoroutine(Losex());
     }
 
-    /// <summary>The lose sequence. Started on whatever lost the level, as its host.</summary>
+    /// <summary>The lose sequence. Runs on the flow controller, which lives as long as the level.</summary>
     public IEnumerator Losex()
     {
         Log.Info("lose");
         levelFinish = true;
         if (_UiManager?.youLose != null) _UiManager.youLose.SetActive(true);
+        FightNotices.Instance?.ShowLoss(loseCause);
         isDead = true;
         yield return new WaitForSeconds(0.5f);
         Time.timeScale = 0.1f;

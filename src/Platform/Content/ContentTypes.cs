@@ -9,7 +9,8 @@ namespace Railshot.Platform.Content;
 /// </summary>
 public sealed class ContentTypes
 {
-    private static readonly Lazy<ContentTypes> DefaultTypes = new(() => Scan(DefaultAssemblies()));
+    private static readonly List<Assembly> HostAssemblies = new();
+    private static Lazy<ContentTypes> _defaultTypes = new(() => Scan(DefaultAssemblies()));
 
     private readonly Dictionary<string, Type> _byName;
     private readonly Dictionary<string, List<Type>> _clashes;
@@ -36,8 +37,28 @@ public sealed class ContentTypes
         Setups = setups;
     }
 
-    /// <summary>The engine's and the game's types (the game assembly is loaded if it is there).</summary>
-    public static ContentTypes Default => DefaultTypes.Value;
+    /// <summary>The engine's own types and those of the assemblies the host program handed over.</summary>
+    public static ContentTypes Default => _defaultTypes.Value;
+
+    /// <summary>
+    /// The host program names the assemblies whose components its scenes may use (the app passes the
+    /// game's, a test project its own); the engine itself knows none of them. Call it before the first
+    /// scene loads; a later call rebuilds the table.
+    /// </summary>
+    public static void UseComponentAssemblies(params Assembly[] assemblies)
+    {
+        lock (HostAssemblies)
+        {
+            var added = false;
+            foreach (var a in assemblies)
+            {
+                if (HostAssemblies.Contains(a)) continue;
+                HostAssemblies.Add(a);
+                added = true;
+            }
+            if (added) _defaultTypes = new Lazy<ContentTypes>(() => Scan(DefaultAssemblies()));
+        }
+    }
 
     public IReadOnlyList<ISceneContract> Contracts { get; }
 
@@ -84,20 +105,7 @@ public sealed class ContentTypes
     private static IEnumerable<Assembly> DefaultAssemblies()
     {
         var seen = new HashSet<Assembly> { typeof(Component).Assembly };
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            var n = a.GetName().Name ?? "";
-            if (n.StartsWith("Railshot.", StringComparison.Ordinal) && !n.EndsWith(".Tests", StringComparison.Ordinal)) seen.Add(a);
-        }
-        // The game's types must be known even before any of them was touched.
-        try
-        {
-            seen.Add(Assembly.Load("Railshot.Game"));
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
-        {
-            // Engine-only programs and the engine's own tests run without the game.
-        }
+        lock (HostAssemblies) seen.UnionWith(HostAssemblies);
         return seen.OrderBy(a => a.GetName().Name, StringComparer.Ordinal);
     }
 

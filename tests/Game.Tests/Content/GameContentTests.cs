@@ -60,4 +60,33 @@ public sealed class GameContentTests : IDisposable
             lines);
     }
 
+
+    [Fact]
+    public void A_level_that_breaks_its_contract_is_named_with_what_it_lacks()
+    {
+        var content = CopyOfContent();
+        var path = Path.Combine(content, "scenes", "2.json");
+        var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var objects = level["objects"]!.AsArray();
+        // Stage 1's enemies moved to stage 0's group, the hostage sent to a fourth stage, the track cut short.
+        foreach (var o in objects)
+        {
+            if (o?["parent"]?.GetValue<string>() == "group1") o["parent"] = "group0";
+            if (o?["prefab"]?.GetValue<string>() == "hostage") o["set"]!["Hostage"]!["stage"] = 3;
+            if (o?["id"]?.GetValue<string>() == "track")
+            {
+                var points = o["components"]![0]!["waypoints"]!.AsArray();
+                while (points.Count > 8) points.RemoveAt(points.Count - 1);
+            }
+        }
+        File.WriteAllText(path, level.ToJsonString());
+
+        var (code, lines) = Run(new FolderContent(content));
+        Assert.Equal(1, code);
+        var problems = lines.Where(l => l.StartsWith("content/scenes/2.json")).ToArray();
+        Assert.Contains(problems, l => l.Contains("stage 1 has no enemies"));
+        Assert.Contains(problems, l => l.Contains("waits for stage 1"));
+        Assert.Contains(problems, l => l.Contains("Hostage.stage: stage 3 does not exist"));
+        Assert.Contains(problems, l => l.Contains("DollyPath.waypoints: the track has 8 waypoints"));
+    }
 }

@@ -114,6 +114,7 @@ public sealed class HazardTests
         Assert.Equal(1, world.Sounds.PlayCount("explosion"));
         Assert.Equal(line == "ff" ? 1 : 0, world.CountLog("ff"));
         Assert.Equal(line == "ffddsf" ? 1 : 0, world.CountLog("ffddsf"));
+        Assert.Equal(1, Railshot.Game.Flow.RunStats.Current.Hazards[HazardKinds.Barrel]);
         world.StepSeconds(1f);
         Assert.True(barrel == null, "the barrel is gone a second after the blast");
         Assert.Equal(0, world.Engine.ExceptionCount);
@@ -153,6 +154,7 @@ public sealed class HazardTests
         Touch();
         Assert.True(split.health <= 0f);
         Assert.True(split._destroyed, "the fourth touch destroys the part");
+        Assert.Equal(4, Railshot.Game.Flow.RunStats.Current.Hazards[HazardKinds.Snake]);
         Assert.Equal(0, world.Engine.ExceptionCount);
     }
 
@@ -192,6 +194,8 @@ public sealed class HazardTests
         Assert.Equal(spins, Quaternion.Dot(before, blades.transform.localRotation) < 0.9999f);
         Assert.Equal(new Color(0f, 1f, 0f, 1f), paint.material.color);
         Assert.True(volume.GetComponent<BoxCollider>()!.enabled, "the killing volume is armed");
+        // The trap went off once; its volume's touches are the trap's, not a killing volume's of its own.
+        Assert.Equal(new Dictionary<string, int> { ["Floor Fan"] = 1 }, Railshot.Game.Flow.RunStats.Current.Hazards);
         Assert.Equal(0, world.Engine.ExceptionCount);
     }
 
@@ -216,6 +220,7 @@ public sealed class HazardTests
         level.StepSeconds(1.5f);
 
         Assert.False(volume.enabled, "a ball trap is never armed");
+        Assert.Equal(1, Railshot.Game.Flow.RunStats.Current.Hazards["Ball Trap"]);
         Assert.True(ball.transform.position.Y < top - 1f, "the ball falls");
         Assert.Equal(new Color(0f, 1f, 0f, 1f), button.GetComponent<MeshRenderer>()!.material.color);
         Assert.Equal(0, level.Engine.ExceptionCount);
