@@ -74,6 +74,24 @@ public sealed class RewardLoanTests
     }
 
     [Fact]
+    public void A_loan_fires_one_rocket_however_fast_the_player_taps()
+    {
+        using var level = Equipped(0);
+        level.PressStart();
+        var launcher = level.Flow.guns[UIManager.RewardGunIndex].GetComponent<RewardGun>()!;
+        TakeReward(level);
+        int shots = Gun.ShotsFired;
+        FireAhead(level);
+        // Ready to fire again before the launcher is put away: a second tap lends no second rocket.
+        level.StepUntil(() => launcher.nextFire <= 0f, "the launcher's cadence runs out", 30);
+        Assert.True(launcher.gameObject.activeSelf);
+        FireAhead(level);
+        Assert.Equal(shots + 1, Gun.ShotsFired);
+        Assert.Equal(1, RunStats.Current.Rockets);
+        Assert.Equal(1, RunStats.Current.MeterFills);
+    }
+
+    [Fact]
     public void A_lent_rocket_flies_while_the_camera_travels_and_after_the_level_is_over()
     {
         using var level = Equipped(0);
