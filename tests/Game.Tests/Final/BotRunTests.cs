@@ -24,8 +24,9 @@ public sealed class BotRunTests(ITestOutputHelper output)
         var record = Assert.Single(bot.Records);
         Assert.True(record.Result == "won", $"the bot lost: {record.LoseReason}");
         Assert.True(record.ChestWon, $"result screen without the chest: final score {record.FinalScore}");
-        Assert.True(level.Flow.levelFinish);
-        Assert.True(UIManager.Instance!.endButtons!.activeSelf);
+        // Done only once the reward is paid and the next level is under way.
+        Assert.NotNull(LevelRecorder.Of(level.Engine).Open);
+        Assert.Equal(level.Engine.Prefs.GetInt(SaveKeys.Coins), record.CoinsAfter);
         Assert.Equal(FinalRound.StarsFor(record.Headshots), record.Stars);
         Assert.InRange(record.Stars, 1, 3);
         Assert.Equal(0, level.Engine.ExceptionCount);

@@ -23,6 +23,7 @@ public sealed class CommandLineFuzzTests : IDisposable
     {
         "--level", "--data-dir", "--reset-progress", "--headless", "--frames", "--screenshot", "--autoplay", "--levels",
         "--report", "--gun", "--seed", "--demo", "--no-batching", "--help", "-h", "validate", "bench", "--", "-", "---x", "--LEVEL",
+        "--config-dir", "--record", "--replay", "--no-ads", "--ad-fill-rate",
     };
 
     private string[] Values => new[]
@@ -45,6 +46,7 @@ public sealed class CommandLineFuzzTests : IDisposable
                 args.Add(rng.Next(3) == 0 ? values[rng.Next(values.Length)] : Flags[rng.Next(Flags.Length)]);
             // Keep every folder the checks may create inside the test's own.
             if (!args.Contains("--data-dir")) args.AddRange(new[] { "--data-dir", Path.Combine(_dir, "data") });
+            if (!args.Contains("--config-dir")) args.AddRange(new[] { "--config-dir", Path.Combine(_dir, "config") });
             var shown = string.Join(" | ", args);
             var (options, error) = CommandLine.Parse(args);
             if (options is null)
