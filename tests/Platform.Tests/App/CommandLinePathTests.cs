@@ -102,4 +102,41 @@ public sealed class CommandLinePathTests : IDisposable
         using var store = SqlitePrefsStore.Open(Path.Combine(_dir, "data"), _ => { });
         Assert.Equal((321, 2), (store.GetInt("Coins"), store.GetInt("GunIndex")));
     }
+
+    [SkippableFact]
+    public void A_report_or_data_folder_in_a_folder_that_cannot_be_written_is_refused()
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        Skip.IfNot(OperatingSystem.IsLinux(), "folder modes and mounts are made on Linux");
+        var ro = Path.Combine(_dir, "ro");
+        Directory.CreateDirectory(ro);
+        // Root writes through file modes; a read-only mount stops it too. Without root, the mode does.
+        bool mounted = Storage.Mounts.TryReadOnly(ro, out var why);
+        if (!mounted)
+        {
+            Skip.If(Environment.UserName == "root", why);
+            if (OperatingSystem.IsLinux()) File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        try
+        {
+            var before = Snapshot();
+            foreach (var (args, message) in new[]
+            {
+                (new[] { "--headless", "--report", Path.Combine(ro, "r.json") }, "the folder '" + ro + "' cannot be written"),
+                (new[] { "--headless", "--data-dir", Path.Combine(ro, "data") }, "cannot be created"),
+            })
+            {
+                var argv = args.Contains("--data-dir") ? args : args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") });
+                var (code, _, stderr) = AppProcess.Run("dotnet", new[] { AppProcess.Assembly }.Concat(argv), _dir);
+                Assert.Equal(2, code);
+                Assert.Contains(message, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+            Assert.Equal(before, Snapshot());
+        }
+        finally
+        {
+            if (mounted) Storage.Mounts.Unmount(ro);
+            else if (OperatingSystem.IsLinux()) File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
 }
