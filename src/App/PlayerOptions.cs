@@ -13,6 +13,7 @@ internal static class PlayerOptions
             case "--no-ads": o = o with { NoAds = true }; return true;
             case "--record": o = o with { Record = value() }; return true;
             case "--replay": o = o with { Replay = value() }; return true;
+            case "--pad-autoplay": o = o with { Autoplay = true, PadAutoplay = true }; return true;
             case "--ad-fill-rate":
                 var v = value();
                 if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float p) || !(p is >= 0f and <= 1f))

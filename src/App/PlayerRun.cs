@@ -47,7 +47,10 @@ internal sealed class PlayerRun
     {
         var s = SettingsSystem.Of(engine);
         s.AdCardsAllowed = !o.NoAds;
-        if (settings is null) s.Load(Path.Combine(SettingsFile.ResolveFolder(o.ConfigDir), SettingsFile.FileName));
+        // Only a person playing changes the settings for good: a bot, a scripted or timed run, a screenshot
+        // or a replay reads them and keeps whatever it changes to itself.
+        bool byHand = !o.Headless && o.Frames is null && o.Screenshot is null && !o.Autoplay && o.Replay is null;
+        if (settings is null) s.Load(Path.Combine(SettingsFile.ResolveFolder(o.ConfigDir), SettingsFile.FileName), keep: byHand);
         else
         {
             s.Change(x =>
@@ -72,8 +75,16 @@ internal sealed class PlayerRun
     }
 
     /// <summary>Once the first scene is up and the input source chosen: starts keeping the input.</summary>
-    public void Started()
+    public void Started(GameSession session)
     {
+        if (_options.PadAutoplay && session.Bot is { } bot)
+        {
+            // The mouse stays off the window; the bot's taps all go through the gamepad's reticle.
+            var idle = new ScriptedInput();
+            idle.MoveTo(-100f, -100f);
+            var pilot = new Railshot.Game.Bot.GamepadPilot(bot);
+            pilot.Reticle = GamepadInput.Install(_engine, pilot, idle);
+        }
         if (_options.Record is null) return;
         _recorder = new RecordingInputSource(_engine, _engine.Input.Source);
         _engine.Input.Source = _recorder;
