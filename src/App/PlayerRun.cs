@@ -63,7 +63,11 @@ internal sealed class PlayerRun
         if (AdService.Of(engine) is DesktopAdService ads)
         {
             ads.CardsEnabled = s.AdCardsOn;
-            if (o.AdFillRate is { } rate) ads.FillRate = rate;
+            if (o.AdFillRate is { } rate)
+            {
+                ads.FillRate = rate;
+                ads.ShowLoadStatus = rate < 1f;
+            }
         }
         StartStateTracker? tracker = null;
         if (o.Record is not null)
