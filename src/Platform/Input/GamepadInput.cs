@@ -218,10 +218,11 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
         if (!ReticleShown) return;
         var p = Reticle;
         float gap = u * 4f, len = u * 7f, w = u * 1.5f;
-        var dark = new Color(0f, 0f, 0f, 0.55f);
-        var light = new Color(1f, 1f, 1f, 0.95f);
-        foreach (var (col, grow) in new[] { (dark, w * 0.6f), (light, 0f) })
+        for (int pass = 0; pass < 2; pass++)
         {
+            // A dark edge under the light cross, so it reads on sky and sand alike.
+            var col = pass == 0 ? new Color(0f, 0f, 0f, 0.55f) : new Color(1f, 1f, 1f, 0.95f);
+            float grow = pass == 0 ? w * 0.6f : 0f;
             list.AddShape(null, col).AddRect(new Rect(p.X - gap - len - grow, p.Y - w / 2 - grow, len + 2 * grow, w + 2 * grow));
             list.AddShape(null, col).AddRect(new Rect(p.X + gap - grow, p.Y - w / 2 - grow, len + 2 * grow, w + 2 * grow));
             list.AddShape(null, col).AddRect(new Rect(p.X - w / 2 - grow, p.Y - gap - len - grow, w + 2 * grow, len + 2 * grow));

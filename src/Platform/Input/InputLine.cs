@@ -5,8 +5,8 @@ namespace Railshot.Platform.Input;
 
 /// <summary>
 /// One text line per distinct frame of input: the frame's real seconds (as the bits of the float, so a
-/// replay repeats them exactly), the buttons, the pointer, the keys, the scroll and the touches. Runs of
-/// equal frames are written once with a count in front ("12*...").
+/// replay repeats them exactly), the buttons held and clicked between samples, the pointer, the keys,
+/// the scroll and the touches. Runs of equal frames are written once with a count in front ("12*...").
 /// </summary>
 public static class InputLine
 {
@@ -14,7 +14,8 @@ public static class InputLine
     {
         var b = new StringBuilder(48);
         b.Append(BitConverter.SingleToInt32Bits(dt).ToString("x8", CultureInfo.InvariantCulture)).Append(' ');
-        int mask = (f.Buttons[0] ? 1 : 0) | (f.Buttons[1] ? 2 : 0) | (f.Buttons[2] ? 4 : 0);
+        int mask = 0;
+        for (int i = 0; i < 3; i++) mask |= (f.Buttons[i] ? 1 << i : 0) | (f.Clicked[i] ? 8 << i : 0);
         b.Append(mask.ToString(CultureInfo.InvariantCulture)).Append(' ');
         b.Append(F(f.PointerPosition.X)).Append(' ').Append(F(f.PointerPosition.Y)).Append(' ');
         if (f.KeysHeld.Count == 0) b.Append('-');
@@ -34,8 +35,12 @@ public static class InputLine
         if (p.Length != 7) return false;
         if (!int.TryParse(p[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int bits)) return false;
         dt = BitConverter.Int32BitsToSingle(bits);
-        if (!int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int mask) || mask > 7) return false;
-        for (int i = 0; i < 3; i++) f.Buttons[i] = (mask & (1 << i)) != 0;
+        if (!int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int mask) || mask > 63) return false;
+        for (int i = 0; i < 3; i++)
+        {
+            f.Buttons[i] = (mask & (1 << i)) != 0;
+            f.Clicked[i] = (mask & (8 << i)) != 0;
+        }
         if (!TryF(p[2], out float x) || !TryF(p[3], out float y) || !TryF(p[5], out float scroll)) return false;
         f.PointerPosition = new Vector2(x, y);
         f.Scroll = scroll;

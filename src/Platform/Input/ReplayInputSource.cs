@@ -74,7 +74,11 @@ public sealed class ReplayInputSource : IInputSource
         }
         if (Finished) return;
         var src = _runs[_run].Frame;
-        for (int i = 0; i < 3; i++) frame.Buttons[i] = src.Buttons[i];
+        for (int i = 0; i < 3; i++)
+        {
+            frame.Buttons[i] = src.Buttons[i];
+            frame.Clicked[i] = src.Clicked[i];
+        }
         frame.PointerPosition = src.PointerPosition;
         frame.Scroll = src.Scroll;
         foreach (var k in src.KeysHeld) frame.KeysHeld.Add(k);

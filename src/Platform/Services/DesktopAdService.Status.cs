@@ -48,6 +48,7 @@ public sealed partial class DesktopAdService
             : $"{Name(f)}: no fill x{n.ToString(CultureInfo.InvariantCulture)}, waiting to retry", f == AdFormat.Banner ? 6f : 70f);
     }
 
+    private static readonly AdFormat[] Formats = { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.Banner };
     private readonly List<string> _lines = new();
 
     /// <summary>One slim line just above the banner, clear of the game's own hints.</summary>
@@ -55,7 +56,7 @@ public sealed partial class DesktopAdService
     {
         if (!ShowLoadStatus) return;
         _lines.Clear();
-        foreach (var f in new[] { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.Banner })
+        foreach (var f in Formats)
             if (LoadStatus(f) is { } text) _lines.Add(text);
         if (_lines.Count == 0) return;
         float line = MathF.Round(h * 0.024f);
