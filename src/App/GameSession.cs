@@ -14,6 +14,9 @@ public sealed class GameSession
     private readonly Engine _engine;
     private readonly RunOptions _options;
 
+    /// <summary>The random input, when --monkey asked for it.</summary>
+    public MonkeyPlayer? Monkey { get; private set; }
+
     /// <summary>The bot, when --autoplay asked for one.</summary>
     public AutoPlayer? Bot { get; private set; }
 
@@ -61,6 +64,11 @@ public sealed class GameSession
             Bot = new AutoPlayer(_options.Levels);
             _engine.Input.Source = Bot;
         }
+        if (_options.Monkey)
+        {
+            Monkey = new MonkeyPlayer(_options.Seed);
+            _engine.Input.Source = Monkey;
+        }
         try
         {
             _engine.Scenes.LoadNow(name);
@@ -106,6 +114,8 @@ public sealed class GameSession
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
                 Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
             });
+        if (Monkey is not null)
+            report.Monkey = new MonkeyReport { Screens = new(Monkey.Screens), Actions = new(Monkey.Actions), OwnFaults = Monkey.OwnFaults };
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));
         return report;
