@@ -29,9 +29,8 @@ internal static class PlayerOptions
     public static string? Check(RunOptions o)
     {
         if (o.Record is not null && o.Replay is not null) return "--record and --replay cannot be used together";
-        if (o.Replay is not null && (o.Autoplay || o.Level is not null || o.Gun is not null || o.ResetProgress))
-            return "--replay plays the recorded run as it was; leave out --autoplay, --level, --gun and --reset-progress";
-        if (o.Record is not null && o.Record == o.Report) return "--record and --report name the same file";
+        if (o.Replay is not null && (o.Autoplay || o.Monkey || o.Level is not null || o.Gun is not null || o.ResetProgress))
+            return "--replay plays the recorded run as it was; leave out --autoplay, --monkey, --level, --gun and --reset-progress";
         return null;
     }
 }

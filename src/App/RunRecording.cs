@@ -21,6 +21,7 @@ internal sealed class RunRecording
     public string? Level;
     public int? Gun;
     public bool Autoplay;
+    public bool Monkey;
     public int Levels = 1;
     public bool AdCards;
     public float AdFillRate = 1f;
@@ -54,6 +55,7 @@ internal sealed class RunRecording
             ["level"] = Level,
             ["gun"] = Gun,
             ["autoplay"] = Autoplay,
+            ["monkey"] = Monkey,
             ["levels"] = Levels,
             ["adCards"] = AdCards,
             ["adFillRate"] = AdFillRate,
@@ -102,6 +104,7 @@ internal sealed class RunRecording
             r.Level = head["level"]?.GetValue<string>();
             r.Gun = head["gun"]?.GetValue<int?>();
             r.Autoplay = head["autoplay"]?.GetValue<bool>() ?? false;
+            r.Monkey = head["monkey"]?.GetValue<bool>() ?? false;
             r.Levels = head["levels"]?.GetValue<int>() ?? 1;
             r.AdCards = head["adCards"]?.GetValue<bool>() ?? false;
             r.AdFillRate = head["adFillRate"]?.GetValue<float>() ?? 1f;

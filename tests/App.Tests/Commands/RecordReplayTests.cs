@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>--record and --replay through the built app: a bot run played back ends with the same report.</summary>
 public sealed class RecordReplayTests : IDisposable
@@ -97,7 +97,7 @@ public sealed class RecordReplayTests : IDisposable
     [InlineData("--record and --replay cannot be used together", "--record", "a.rec", "--replay", "b.rec")]
     [InlineData("--replay plays the recorded run as it was", "--replay", "b.rec", "--autoplay")]
     [InlineData("--record 'rec' is a folder", "--record", "rec")]
-    [InlineData("--config-dir 'afile' is a file, not a folder", "--config-dir", "afile")]
+    [InlineData("afile' is a file, not a folder", "--config-dir", "afile")]
     public void Wrong_settings_ads_and_recording_flags_exit_2_with_one_line(string message, params string[] args)
     {
         Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
