@@ -1,6 +1,7 @@
 using System.Globalization;
 using Railshot.Game.Bot;
 using Railshot.Game.Flow;
+using Railshot.Platform.Animation;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
@@ -36,6 +37,10 @@ public sealed class GameSession
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
         LevelRecorder.Of(_engine);
+        // A broken controller file stops the run here, named, instead of when a level first uses it.
+        var faults = MotionAssets.LoadAll(_engine);
+        foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
+        if (faults.Count > 0) return false;
 
         var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
         if (_options.Level is not null && !content.Build.Contains(_options.Level))
@@ -64,6 +69,8 @@ public sealed class GameSession
             Bot = new AutoPlayer(_options.Levels);
             _engine.Input.Source = Bot;
         }
+        // Opened the player's way, on the loading screen: its wait warms the game up.
+        if (_options.Level is null) LoadingWarmup.Attach(_engine);
         try
         {
             _engine.Scenes.LoadNow(name);
@@ -100,6 +107,9 @@ public sealed class GameSession
         report.FrameTimes.P99 = stats.Percentile(99);
         report.FrameTimes.Max = stats.Max;
         report.Draws.Max = stats.MaxDrawCalls;
+        report.LaunchToFirstFrameMs = Math.Round(stats.LaunchToFirstFrameMs, 1);
+        // Where every body stands at the end: equal for two runs of one seed, whatever the threads did.
+        report.PoseChecksum = Railshot.Platform.Physics.PhysicsWorld.Of(_engine).PoseChecksum().ToString("x16");
         // Every level played, by the bot or by a person; a try still under way is listed as it stands.
         foreach (var l in LevelRecorder.Of(_engine).All)
             report.Levels.Add(new RunReport.LevelRecord
