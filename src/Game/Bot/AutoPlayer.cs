@@ -24,6 +24,10 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
     private const int TapEvery = 17;
 
+    /// <summary>Frames between two aims while a held weapon fires.</summary>
+    private const int ReaimEvery = 3;
+    private int _holdFrames;
+
     private const int QuitDelayFrames = 90;
     private int _quitIn;
 
@@ -71,6 +75,7 @@ public sealed class AutoPlayer : IInputSource
         if (WaitOutAdCard()) return;
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
+        if (_cooldown <= 0 && LeaveOverlay()) return;
         if (!ReferenceEquals(flow, _flow))
         {
             // A new level (or a restarted one) settles a moment before the first tap.
@@ -78,6 +83,8 @@ public sealed class AutoPlayer : IInputSource
             _cooldown = 30;
         }
 
+        // A held weapon's pointer comes up a moment after the last aim, when nothing is left to shoot.
+        if (_holdFrames > 0 && --_holdFrames == 0) _input.PointerUp();
         if (_cooldown > 0)
         {
             _cooldown--;
@@ -101,7 +108,8 @@ public sealed class AutoPlayer : IInputSource
             var button = newWeapon.NoThanksButton is { } plain && plain.gameObject.activeInHierarchy ? plain.gameObject
                 : newWeapon.getIt is { } take && take.gameObject.activeInHierarchy ? take.gameObject : null;
             if (button != null && TapWidget(button)) _cooldown = 30;
-            return;
+            // A screen left up with none of its buttons showing is no screen to wait on while the level plays.
+            if (button != null || flow.levelFinish) return;
         }
         if (!flow.canPlay)
         {
@@ -125,7 +133,29 @@ public sealed class AutoPlayer : IInputSource
         var cam = Camera.main;
         if (cam == null) return;
         var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
-        if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
+        if (target is not { } point) return;
+        if (EngineObject.FindObjectOfType<Gun>() is { canHOLD: true } or Minigun)
+        {
+            // A weapon that fires while held is held on the target, as a player would, and re-aimed as it goes.
+            if (HoldWorld(cam, AimFor(cam, point))) _cooldown = ReaimEvery;
+        }
+        else if (TapWorld(cam, AimFor(cam, point)))
+        {
+            _cooldown = TapEvery;
+        }
+    }
+
+    /// <summary>A pause screen is resumed and an open shop closed, as a player would who came back to the level.</summary>
+    private bool LeaveOverlay()
+    {
+        GameObject? way = null;
+        if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true, buttons: { } column } && column.transform.childCount > 0)
+            way = column.transform.GetChild(0).gameObject;
+        else if (GameObject.Find("Shop") is { } shop && shop.GetComponent<PanelToggle>() is { IsOpen: true })
+            way = shop.transform.Find("Back")?.gameObject;
+        if (way == null || !TapWidget(PressablePart(way))) return false;
+        _cooldown = 10;
+        return true;
     }
 
     /// <summary>The button itself when the widget holds one, so the tap lands where it is pressed.</summary>
@@ -241,6 +271,15 @@ public sealed class AutoPlayer : IInputSource
         if (along <= 1e-3f) return through;
         float k = (depth - Vector3.Dot(from - cam.transform.position, forward)) / along;
         return from + dir * k;
+    }
+
+    private bool HoldWorld(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) return false;
+        _input.PointerDown(s.X, s.Y);
+        _holdFrames = ReaimEvery + 8;
+        return true;
     }
 
     private bool TapWorld(Camera cam, Vector3 world)

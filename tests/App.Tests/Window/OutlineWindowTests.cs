@@ -1,7 +1,6 @@
-using Railshot.Platform.Tests.App;
 using RL = Raylib_cs;
 
-namespace Railshot.Platform.Tests.Window;
+namespace Railshot.App.Tests.Window;
 
 /// <summary>
 /// The playground's outline station in a window under a virtual X server: each mode's mask and fill, read
