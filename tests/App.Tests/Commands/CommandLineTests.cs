@@ -1,6 +1,6 @@
 using Railshot.Platform.Storage;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>The app's command line as a player or a script meets it: wrong input is refused and keeps the saved progress.</summary>
 public sealed class CommandLineTests : IDisposable

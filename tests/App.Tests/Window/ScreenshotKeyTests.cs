@@ -1,6 +1,5 @@
-using Railshot.Platform.Tests.App;
 
-namespace Railshot.Platform.Tests.Window;
+namespace Railshot.App.Tests.Window;
 
 /// <summary>
 /// F12 in the window leaves the game's one named screenshot, not a second one of the window library's.

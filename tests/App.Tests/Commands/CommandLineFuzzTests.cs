@@ -1,6 +1,6 @@
 using Railshot.App;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>Random command lines never get past the checks with an exception: each is a run, or a one-line refusal.</summary>
 public sealed class CommandLineFuzzTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Railshot.Platform.Storage;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>
 /// Wrong paths and numbers on the command line, as a script or a careless player gives them: each is one
@@ -111,7 +111,7 @@ public sealed class CommandLinePathTests : IDisposable
         var ro = Path.Combine(_dir, "ro");
         Directory.CreateDirectory(ro);
         // Root writes through file modes; a read-only mount stops it too. Without root, the mode does.
-        bool mounted = Storage.Mounts.TryReadOnly(ro, out var why);
+        bool mounted = Railshot.Platform.Tests.Storage.Mounts.TryReadOnly(ro, out var why);
         if (!mounted)
         {
             Skip.If(Environment.UserName == "root", why);
@@ -135,7 +135,7 @@ public sealed class CommandLinePathTests : IDisposable
         }
         finally
         {
-            if (mounted) Storage.Mounts.Unmount(ro);
+            if (mounted) Railshot.Platform.Tests.Storage.Mounts.Unmount(ro);
             else if (OperatingSystem.IsLinux()) File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
