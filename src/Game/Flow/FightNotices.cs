@@ -117,7 +117,7 @@ public sealed class FightNotices : Behaviour
     {
         hostageHint!.SetActive(true);
         hostageHint.GetComponent<Platform.Tweening.TweenAnimation>()?.Restart();
-        yield return new WaitForSecondsRealtime(hostageHintSeconds);
+        yield return ShownFor(hostageHintSeconds);
         if (hostageHint != null) hostageHint.SetActive(false);
     }
 
@@ -139,8 +139,15 @@ public sealed class FightNotices : Behaviour
 
     private static IEnumerator HideLater(GameObject go, float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return ShownFor(seconds);
         if (go != null) go.SetActive(false);
+    }
+
+    // Seconds on the screen: the clock stops while the game is paused, so a hint is not missed behind the pause screen.
+    private static IEnumerator ShownFor(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += Time.timeScale > 0f ? Time.unscaledDeltaTime : 0f)
+            yield return null;
     }
 
     /// <summary>True while <paramref name="e"/> runs for a hostage of its stage (the last hostage it knows decides, as its steering does).</summary>

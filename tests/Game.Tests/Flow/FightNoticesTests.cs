@@ -31,7 +31,7 @@ public sealed class FightNoticesTests
         Assert.True(line.gameObject.activeInHierarchy);
         Assert.Equal(cause, flow.loseCause);
         Assert.NotNull(flow.LoseCulprit);
-        Assert.Same(flow.LoseCulprit, flow.virtualCamera!.LookAt);
+        Assert.Equal(flow.LoseCulprit!.position + new Vector3(0f, 1f, 0f), flow.virtualCamera!.LookAt!.position);
         if (clearFirstStage) Assert.Same(flow.hostageG2!.transform, flow.LoseCulprit);
         Assert.False(ui.headshotx!.activeSelf);
         Assert.Empty(level.All<Emoter>());
