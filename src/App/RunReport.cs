@@ -14,6 +14,7 @@ public sealed class RunReport
     [JsonPropertyName("drawCalls")] public DrawCalls Draws { get; set; } = new();
     [JsonPropertyName("levels")] public List<LevelRecord> Levels { get; set; } = new();
     [JsonPropertyName("log")] public List<string> LastLogLines { get; set; } = new();
+    [JsonPropertyName("playground")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public PlaygroundRun.Report? Playground { get; set; }
 
     public sealed class FrameMs
     {

@@ -146,6 +146,7 @@ public sealed partial class WindowHost : IDisposable
         }
         // Escape is left to the game: a stray key press must not throw away a level. Closing is the window's button.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        NativeScreenshotKey.Silence();
         RL.Raylib.SetWindowMinSize(180, 320);
 
         var engine = new Engine(new EngineOptions
