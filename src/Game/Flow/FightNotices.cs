@@ -22,7 +22,7 @@ public sealed class FightNotices : Behaviour
     public GameObject? galleryHint;
     /// <summary>Where the markers over runners heading for a hostage are drawn.</summary>
     public RectTransform? threatLayer;
-    /// <summary>Marks runners heading for a hostage with an arrow over the head (off where an outline does it).</summary>
+    /// <summary>Marks runners heading for a hostage with an arrow over the head; the levels leave it off, their hostages outline such runners.</summary>
     public bool markThreats = true;
 
     public float hostageHintSeconds = 3f;
@@ -72,6 +72,9 @@ public sealed class FightNotices : Behaviour
         if (galleryHint != null) galleryHint.SetActive(false);
         foreach (var sticker in FindObjectsOfType<Emoter>())
             sticker.gameObject.SetActive(false);
+        // The HELP! signs too: the scene behind the panel shows the people, not their labels.
+        foreach (var sign in FindObjectsOfType<StayInView>())
+            sign.gameObject.SetActive(false);
         foreach (var m in _markers) m.SetActive(false);
     }
 
