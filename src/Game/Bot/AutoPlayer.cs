@@ -19,10 +19,15 @@ public sealed class AutoPlayer : IInputSource
     private readonly ScriptedInput _input = new();
     private readonly int _levels;
     private int _cooldown;
+    private int _adOverFor;
     private GameManager? _flow;
 
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
     private const int TapEvery = 17;
+
+    /// <summary>Frames between two aims while a held weapon fires.</summary>
+    private const int ReaimEvery = 3;
+    private int _holdFrames;
 
     private const int QuitDelayFrames = 90;
     private int _quitIn;
@@ -71,6 +76,7 @@ public sealed class AutoPlayer : IInputSource
         if (WaitOutAdCard()) return;
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
+        if (_cooldown <= 0 && LeaveOverlay()) return;
         if (!ReferenceEquals(flow, _flow))
         {
             // A new level (or a restarted one) settles a moment before the first tap.
@@ -78,6 +84,8 @@ public sealed class AutoPlayer : IInputSource
             _cooldown = 30;
         }
 
+        // A held weapon's pointer comes up a moment after the last aim, when nothing is left to shoot.
+        if (_holdFrames > 0 && --_holdFrames == 0) _input.PointerUp();
         if (_cooldown > 0)
         {
             _cooldown--;
@@ -101,7 +109,8 @@ public sealed class AutoPlayer : IInputSource
             var button = newWeapon.NoThanksButton is { } plain && plain.gameObject.activeInHierarchy ? plain.gameObject
                 : newWeapon.getIt is { } take && take.gameObject.activeInHierarchy ? take.gameObject : null;
             if (button != null && TapWidget(button)) _cooldown = 30;
-            return;
+            // A screen left up with none of its buttons showing is no screen to wait on while the level plays.
+            if (button != null || flow.levelFinish) return;
         }
         if (!flow.canPlay)
         {
@@ -125,7 +134,29 @@ public sealed class AutoPlayer : IInputSource
         var cam = Camera.main;
         if (cam == null) return;
         var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
-        if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
+        if (target is not { } point) return;
+        if (EngineObject.FindObjectOfType<Gun>() is { canHOLD: true } or Minigun)
+        {
+            // A weapon that fires while held is held on the target, as a player would, and re-aimed as it goes.
+            if (HoldWorld(cam, AimFor(cam, point))) _cooldown = ReaimEvery;
+        }
+        else if (TapWorld(cam, AimFor(cam, point)))
+        {
+            _cooldown = TapEvery;
+        }
+    }
+
+    /// <summary>A pause screen is resumed and an open shop closed, as a player would who came back to the level.</summary>
+    private bool LeaveOverlay()
+    {
+        GameObject? way = null;
+        if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true, buttons: { } column } && column.transform.childCount > 0)
+            way = column.transform.GetChild(0).gameObject;
+        else if (GameObject.Find("Shop") is { } shop && shop.GetComponent<PanelToggle>() is { IsOpen: true })
+            way = shop.transform.Find("Back")?.gameObject;
+        if (way == null || !TapWidget(PressablePart(way))) return false;
+        _cooldown = 10;
+        return true;
     }
 
     /// <summary>The button itself when the widget holds one, so the tap lands where it is pressed.</summary>
@@ -135,13 +166,17 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>An ad card on screen is watched to its end and then closed, as a patient player would.</summary>
     private bool WaitOutAdCard()
     {
-        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads) return false;
+        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads)
+        {
+            _adOverFor = 0;
+            return false;
+        }
         bool over = ads.CardFormat == AdFormat.Interstitial ? ads.CardClosable : ads.CardRewarded;
-        if (over && _cooldown-- <= 0)
+        // Half a second to find the close control, and again if a tap went astray.
+        if (over && ++_adOverFor % 30 == 0)
         {
             var r = ads.CardCloseRect;
             _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
-            _cooldown = 10;
         }
         return true;
     }
@@ -241,6 +276,15 @@ public sealed class AutoPlayer : IInputSource
         if (along <= 1e-3f) return through;
         float k = (depth - Vector3.Dot(from - cam.transform.position, forward)) / along;
         return from + dir * k;
+    }
+
+    private bool HoldWorld(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) return false;
+        _input.PointerDown(s.X, s.Y);
+        _holdFrames = ReaimEvery + 8;
+        return true;
     }
 
     private bool TapWorld(Camera cam, Vector3 world)
