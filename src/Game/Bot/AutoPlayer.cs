@@ -135,7 +135,8 @@ public sealed class AutoPlayer : IInputSource
         }
         var cam = Camera.main;
         if (cam == null) return;
-        var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
+        var target = flow.level == 4 ? GalleryTarget(cam)
+            : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
         if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
     }
 
@@ -144,6 +145,7 @@ public sealed class AutoPlayer : IInputSource
         _flow = flow;
         _current = new LevelRecord { Scene = SceneManager.GetActiveScene().name, ShotsAtStart = Gun.ShotsFired };
         _cooldown = 30;
+        _hazardShots.Clear();
     }
 
     private void Finish(LevelRecord record, string result, string? reason)
@@ -197,6 +199,43 @@ public sealed class AutoPlayer : IInputSource
         }
         var any = best.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => !s._destroyed);
         return any == null ? null : any.transform.position + lead;
+    }
+
+    /// <summary>
+    /// A hazard worth a shot, as a player would see it: a trap button in range while runners of the stage are
+    /// coming (once), or a barrel with a runner of the stage beside it.
+    /// </summary>
+    private static Vector3? FindBomb(Camera cam) => Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
+
+    /// <summary>Shots spent on each hazard: one that two shots did not set off is left alone.</summary>
+    private readonly Dictionary<EngineObject, int> _hazardShots = new();
+
+    private Vector3? HazardTarget(Camera cam, GameManager flow)
+    {
+        var here = cam.transform.position;
+        var runners = EngineObject.FindObjectsOfType<Enemy>()
+            .Where(e => e.stage == flow.level && !e.KillReported && e.gameObject.activeInHierarchy && !e.isBoss)
+            .Select(e => e.transform.position).ToList();
+        if (runners.Count == 0) return null;
+        foreach (var b in EngineObject.FindObjectsOfType<Buttoner>())
+        {
+            var p = b.transform.position;
+            if (!b.WentOff && Vector3.Distance(p, here) < 24f && runners.Any(r => Vector3.Distance(r, p) < 14f) && Spend(b)) return p;
+        }
+        foreach (var barrel in EngineObject.FindObjectsOfType<ExplosionBarrel>())
+        {
+            var p = barrel.transform.position;
+            if (!barrel.exploded && Vector3.Distance(p, here) < 26f && runners.Any(r => Vector3.Distance(r, p) < 2.4f) && Spend(barrel)) return p;
+        }
+        return null;
+    }
+
+    private bool Spend(EngineObject hazard)
+    {
+        int n = _hazardShots.GetValueOrDefault(hazard);
+        if (n >= 2) return false;
+        _hazardShots[hazard] = n + 1;
+        return true;
     }
 
     private static Vector3? GalleryTarget(Camera cam)
