@@ -22,6 +22,12 @@ public static class Cli
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (PlayerRun.CheckPaths(options) is { } wrongPath)
+        {
+            stderr.WriteLine($"railshot: {wrongPath}");
+            return 2;
+        }
+        if (options.Replay is not null && options.Command == "play") return ReplayRun.Run(options, stdout, stderr);
         return options.Command switch
         {
             "validate" => ValidateCommand.Run(stdout),
@@ -38,6 +44,7 @@ public static class Cli
         if (options.ResetProgress) prefs.Store.DeleteAll();
 
         using var host = new HeadlessHost(options.Seed, prefs.Store, logOutput: stdout, dataDirectory: dataDir);
+        var player = PlayerRun.Begin(host.Engine, options);
         if (options.NoBatching) RenderWorld.Of(host.Engine).Batching = false;
         // Headless runs walk the scene as the window would, so the report's draw calls mean the same.
         DrawCallCounter.CountEachFrame(host);
@@ -54,10 +61,11 @@ public static class Cli
 
         // A bot run plays until its levels end (with a generous cap); otherwise --frames, or ten seconds.
         int frames = options.Frames ?? (options.Autoplay ? 60 * 240 * options.Levels : 600);
+        player.Started();
         host.Step(frames);
 
         if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
-        return 0;
+        return player.Finish(stderr) ? 0 : 1;
     }
 
     /// <summary>Disposes the store when it owns a file.</summary>

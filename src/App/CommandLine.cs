@@ -27,6 +27,11 @@ public static class CommandLine
           --seed S            the random seed (default 0)
           --demo              open the renderer's playground scene instead of the game
           --no-batching       draw every renderer on its own (to compare draw calls)
+          --config-dir DIR    where settings.json lives
+          --no-ads            skip the ad cards (their events are still reported)
+          --ad-fill-rate P    share of ad loads that fill, 0 to 1 (default 1)
+          --record FILE       keep the run's seed, start state and input in FILE
+          --replay FILE       play a recorded run back (headless or in the window)
           --help              this text
         """;
 
@@ -69,6 +74,7 @@ public static class CommandLine
                     case "--demo": o = o with { Demo = true }; break;
                     case "--no-batching": o = o with { NoBatching = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case var _ when PlayerOptions.TryParse(a, Value, ref o): break;
                     default:
                         return (null, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
                 }
@@ -79,6 +85,7 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        if (PlayerOptions.Check(o) is { } wrong) return (null, wrong);
         return (o, null);
     }
 }

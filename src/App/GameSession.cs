@@ -85,6 +85,7 @@ public sealed class GameSession
             Frames = stats.Frames,
             Exceptions = _engine.ExceptionCount,
             Coins = _engine.Prefs.GetInt("Coins"),
+            ShotsFired = Railshot.Game.Weapons.Gun.ShotsFired,
         };
         report.FrameTimes.P50 = stats.Percentile(50);
         report.FrameTimes.P99 = stats.Percentile(99);

@@ -1,7 +1,7 @@
 namespace Railshot.App;
 
 /// <summary>What the command line asked for.</summary>
-public sealed record RunOptions
+public sealed partial record RunOptions
 {
     public string Command { get; init; } = "play";
     public string? Level { get; init; }

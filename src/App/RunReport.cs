@@ -8,6 +8,8 @@ public sealed class RunReport
     [JsonPropertyName("frames")] public int Frames { get; set; }
     [JsonPropertyName("exceptions")] public int Exceptions { get; set; }
     [JsonPropertyName("coins")] public int Coins { get; set; }
+    /// <summary>Shots fired in the whole run, by a player or the bot.</summary>
+    [JsonPropertyName("shotsFired")] public int ShotsFired { get; set; }
     [JsonPropertyName("frameMs")] public FrameMs FrameTimes { get; set; } = new();
     [JsonPropertyName("drawCalls")] public DrawCalls Draws { get; set; } = new();
     [JsonPropertyName("levels")] public List<LevelRecord> Levels { get; set; } = new();

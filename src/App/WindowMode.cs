@@ -35,6 +35,8 @@ public static class WindowMode
                 return 2;
             }
             var engine = host.Engine;
+            var player = PlayerRun.Begin(engine, options);
+            var window = new WindowSettings(host, options);
             if (options.NoBatching) RenderWorld.Of(engine).Batching = false;
             var session = new GameSession(engine, options);
             if (options.Demo)
@@ -48,8 +50,12 @@ public static class WindowMode
             }
 
             int? frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : null);
+            window.Started();
+            player.Started();
             bool saved = host.Run(frames, options.Screenshot);
+            window.Closing();
             if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
+            if (!player.Finish(stderr)) return 1;
             if (!saved)
             {
                 stderr.WriteLine($"railshot: could not write the screenshot '{options.Screenshot}'");

@@ -3,6 +3,7 @@ using Railshot.Game.Enemies;
 using Railshot.Game.Flow;
 using Railshot.Game.Weapons;
 using Railshot.Platform.Rendering;
+using Railshot.Platform.Services;
 using Railshot.Platform.UI;
 
 namespace Railshot.Game.Bot;
@@ -76,6 +77,7 @@ public sealed class AutoPlayer : IInputSource
             if (_quitIn > 0 && --_quitIn == 0) Application.Quit();
             return;
         }
+        if (WaitOutAdCard()) return;
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
         if (!ReferenceEquals(flow, _flow)) BeginLevel(flow);
@@ -138,6 +140,20 @@ public sealed class AutoPlayer : IInputSource
         var target = flow.level == 4 ? GalleryTarget(cam)
             : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
         if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
+    }
+
+    /// <summary>An ad card on screen is watched to its end and then closed, as a patient player would.</summary>
+    private bool WaitOutAdCard()
+    {
+        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads) return false;
+        bool over = ads.CardFormat == AdFormat.Interstitial ? ads.CardClosable : ads.CardRewarded;
+        if (over && _cooldown-- <= 0)
+        {
+            var r = ads.CardCloseRect;
+            _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            _cooldown = 10;
+        }
+        return true;
     }
 
     private void BeginLevel(GameManager flow)

@@ -36,6 +36,7 @@ public sealed class CoinsManager : Behaviour
     // Value of the coins launched and not yet landed, and of credits still waiting to launch theirs.
     private int _inFlight;
     private int _awaitingLaunch;
+    private bool _storeOwed;
 
     public static CoinsManager? Instance
     {
@@ -181,7 +182,18 @@ public sealed class CoinsManager : Behaviour
         Save();
     }
 
-    private void Save() => Prefs.SetInt(Manager.COINSKEY, _c);
+    /// <summary>
+    /// Stores the balance with every credit still under way, at once and from now on: called before a level
+    /// step, so a crash after it cannot advance the level without the reward of the one just won.
+    /// </summary>
+    public void StoreOwed()
+    {
+        if (disabled) return;
+        _storeOwed = true;
+        Save();
+    }
+
+    private void Save() => Prefs.SetInt(Manager.COINSKEY, _storeOwed ? _c + _inFlight + _awaitingLaunch : _c);
 
     private void ShowBalance()
     {

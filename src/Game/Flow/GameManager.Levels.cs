@@ -20,6 +20,7 @@ public sealed partial class GameManager
         if (!TakeLoadingGuard()) return;
         Log.Info("Interstitial from GManager");
         ShopUIManager.Instance?._ShowVideoAdButton();
+        CoinsManager.Instance?.StoreOwed();
         int levelx = LevelKeys.Forward(Engine.Current.Prefs);
         StartCoroutine(LoadAsyncScene(LevelChoice.AfterForwardStep(levelx)));
     }
@@ -27,6 +28,7 @@ public sealed partial class GameManager
     public void NextLevelWithoutAd()
     {
         if (!TakeLoadingGuard()) return;
+        CoinsManager.Instance?.StoreOwed();
         int levelx = LevelKeys.Forward(Engine.Current.Prefs);
         StartCoroutine(LoadAsyncScene(LevelChoice.AfterForwardStep(levelx)));
     }

@@ -134,14 +134,18 @@ public sealed partial class GameManager
         level++;
     }
 
-    /// <summary>Starts the lose sequence on <paramref name="host"/> and records why, for the run report.</summary>
+    /// <summary>
+    /// Starts the lose sequence for what lost the level (<paramref name="host"/>) and records why, for the run report.
+    /// The sequence runs on this controller: a host such as the lent launcher, put away 0.3 s after its rocket,
+    /// or a burst enemy would take the routine with it and the restart button would never show.
+    /// </summary>
     public void Lose(Behaviour host, string reason)
     {
         RunStats.Current.LoseReason ??= reason;
-        host.StartCoroutine(Losex());
+        StartCoroutine(Losex());
     }
 
-    /// <summary>The lose sequence. Started on whatever lost the level, as its host.</summary>
+    /// <summary>The lose sequence. Runs on the flow controller, which lives as long as the level.</summary>
     public IEnumerator Losex()
     {
         Log.Info("lose");

@@ -18,21 +18,24 @@ public static class LevelKeys
     {
         int x = s.GetInt(SaveKeys.Levelx);
         int next = skipThree && x == 2 ? x + 2 : x + 1;
-        s.SetInt(SaveKeys.Levelx, next);
-        s.SetInt(SaveKeys.Levelc, next);
-        s.SetInt(SaveKeys.Level, s.GetInt(SaveKeys.Level) + 1);
         int p = s.GetInt(SaveKeys.Progress);
-        s.SetInt(SaveKeys.Progress, p <= 4 ? p + 1 : 1);
+        // One change: a crash part-way must not leave a level counted without its path stop, or the reverse.
+        s.SetInts(
+            (SaveKeys.Levelx, next),
+            (SaveKeys.Levelc, next),
+            (SaveKeys.Level, s.GetInt(SaveKeys.Level) + 1),
+            (SaveKeys.Progress, p <= 4 ? p + 1 : 1));
         return next;
     }
 
     /// <summary>The backward step (<c>PreviousLevel</c>): "Levelx" stays as it is.</summary>
     public static void Backward(IPrefsStore s)
     {
-        s.SetInt(SaveKeys.Levelc, s.GetInt(SaveKeys.Levelc) - 1);
-        s.SetInt(SaveKeys.Level, s.GetInt(SaveKeys.Level) - 1);
         int p = s.GetInt(SaveKeys.Progress);
-        s.SetInt(SaveKeys.Progress, p <= 4 ? p - 1 : 4);
+        s.SetInts(
+            (SaveKeys.Levelc, s.GetInt(SaveKeys.Levelc) - 1),
+            (SaveKeys.Level, s.GetInt(SaveKeys.Level) - 1),
+            (SaveKeys.Progress, p <= 4 ? p - 1 : 4));
     }
 
     /// <summary>The first-run step of the loading screen: only a "Start" of 0 counts as a first run.</summary>

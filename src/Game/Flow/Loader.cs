@@ -13,8 +13,20 @@ public static class Loader
         Game,
     }
 
-    public static Action? onLoaderCallback;
-    public static Platform.Core.AsyncOperation? loadingAsyncOperation;
+    private static readonly PerEngine<Action> _onLoaderCallback = new();
+    private static readonly PerEngine<Platform.Core.AsyncOperation> _loadingAsyncOperation = new();
+
+    public static Action? onLoaderCallback
+    {
+        get => _onLoaderCallback.Value;
+        set => _onLoaderCallback.Value = value;
+    }
+
+    public static Platform.Core.AsyncOperation? loadingAsyncOperation
+    {
+        get => _loadingAsyncOperation.Value;
+        set => _loadingAsyncOperation.Value = value;
+    }
 
     /// <summary>Hosts the load routine of a remembered step.</summary>
     public sealed class LoadingRunner : Behaviour

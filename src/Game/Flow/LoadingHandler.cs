@@ -12,7 +12,13 @@ namespace Railshot.Game.Flow;
 public sealed class LoadingHandler : Behaviour
 {
     public Platform.Core.AsyncOperation? loading;
-    public static LoadingHandler? Instance;
+    private static readonly PerEngine<LoadingHandler> _instance = new();
+
+    public static LoadingHandler? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
     public string loadingScene = "Loading";
     public string GameScene = "";
     public float smoothness = 15f;

@@ -204,14 +204,36 @@ public sealed class UIManager : Behaviour
         if (unlock != null) unlock.isUnlocked = true;
     }
 
+    /// <summary>The reward launcher is out in place of the equipped weapon.</summary>
+    public bool RewardLent { get; private set; }
+
     public void EffectsOn()
     {
         isEffectFull = false;
         SetRewardButton(false);
+        // The weapon put away is the one in hand, taken before the launcher shows: weapons after the
+        // launcher in the list would otherwise lose to it as the first active one.
+        var equipped = EquippedWeapon();
+        if (rewardGun == null || (equipped != null && equipped.gameObject == rewardGun))
+        {
+            // With the launcher itself in hand there is nothing to lend.
+            rewardsCharger = 0f;
+            return;
+        }
         SetAberration(true);
-        if (rewardGun != null) rewardGun.SetActive(true);
-        if (cam != null && cam.GetComponent<Animator>() == null) chosenGun = cam.GetComponentInChildren<Animator>()?.transform;
-        if (chosenGun != null) chosenGun.gameObject.SetActive(false);
+        rewardGun.SetActive(true);
+        RewardLent = true;
+        if (equipped != null) chosenGun = equipped;
+        if (chosenGun != null && chosenGun.gameObject != rewardGun) chosenGun.gameObject.SetActive(false);
+    }
+
+    /// <summary>The active weapon of the level's list (the first active one below the camera when the list is empty).</summary>
+    private Transform? EquippedWeapon()
+    {
+        var levelGuns = _gameManager?.guns ?? Array.Empty<Animator>();
+        foreach (var g in levelGuns)
+            if (g != null && g.gameObject.activeInHierarchy) return g.transform;
+        return cam != null && cam.GetComponent<Animator>() == null ? cam.GetComponentInChildren<Animator>()?.transform : null;
     }
 
     public void EffectsOff()
@@ -232,6 +254,8 @@ public sealed class UIManager : Behaviour
     public IEnumerator Delayer()
     {
         yield return new WaitForSeconds(0.3f);
+        if (!RewardLent) yield break;
+        RewardLent = false;
         if (rewardGun != null) rewardGun.SetActive(false);
         if (chosenGun != null) chosenGun.gameObject.SetActive(true);
     }

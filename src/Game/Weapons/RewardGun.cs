@@ -1,3 +1,4 @@
+using Railshot.Game.Enemies;
 using Railshot.Game.Flow;
 using Railshot.Platform.UI;
 
@@ -18,10 +19,20 @@ public class RewardGun : Gun
 
     protected override ref bool ContactFlag => ref Killed;
 
-    // The loan ends once the rocket has gone; the rocket does not count against the final round.
+    /// <summary>Out on loan from the reward meter; not when the player equipped the launcher as the weapon in hand.</summary>
+    private bool Lent => UIManager.Instance is not { } ui || ui.RewardLent || ui.rewardGun != gameObject;
+
+    // The loan ends once the rocket has gone; a lent rocket does not count against the final round.
     protected override void Update()
     {
         if (launched) waitertimer -= Time.deltaTime;
+        if (!Lent)
+        {
+            // Equipped as the player's own weapon it fires as any other and its shots count in the gallery.
+            base.Update();
+            ammo = 1;
+            return;
+        }
         if (ammo > 0) return;
         _uiManager = GameObject.FindWithTag("UIManager")?.GetComponent<UIManager>();
         if (_uiManager != null)
@@ -33,11 +44,14 @@ public class RewardGun : Gun
         ammo = 1;
     }
 
-    // A lent weapon fires whatever the level is doing.
+    // A lent weapon fires whatever the level is doing; an equipped one only while play is allowed.
     public override void Shooting()
     {
         if (!Input.GetMouseButtonDown(0)) return;
-        ammo--;
+        bool lent = Lent;
+        if (!lent && !PlayAllowed) return;
+        if (lent) ammo--;
+        else if (FinalRound.Instance is { } round) round.shooted = true;
         anim?.SetTrigger("Shoot");
         ProjectPointer(30f);
         var rocket = shootPoint != null ? Spawn(shootPoint.position, Quaternion.Identity) : null;

@@ -30,6 +30,7 @@ public sealed class AudioSource : Behaviour
     private bool _playing;
     private float _lastVolume = -1f;
     private float _lastPitch = -1f;
+    private int _lastPlayerVersion;
 
     /// <summary>True while the clip started by <see cref="Play"/> is sounding.</summary>
     public bool isPlaying
@@ -55,6 +56,7 @@ public sealed class AudioSource : Behaviour
         float p = SafePitch(pitch);
         _voice = sys.Backend.Play(clip, EffectiveVolume(volume), p, loop);
         _lastVolume = volume;
+        _lastPlayerVersion = sys.PlayerVersion;
         _lastPitch = pitch;
         _startedAt = sys.Now;
         _length = clip.length / p;
@@ -67,7 +69,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        AudioSystem.Current.Backend.Play(oneShot, EffectiveVolume(volume * volumeScale), SafePitch(pitch), false);
+        AudioSystem.Current.Backend.Play(oneShot, EffectiveVolume(volume * volumeScale, false), SafePitch(pitch), false);
     }
 
     public void Stop()
@@ -83,10 +85,13 @@ public sealed class AudioSource : Behaviour
     public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
         var sys = AudioSystem.Current;
-        sys.Backend.Play(clip, MathUtil.Clamp01(volume) * sys.Volume, 1f, false);
+        sys.Backend.Play(clip, MathUtil.Clamp01(volume) * sys.Volume * sys.PlayerGain(false), 1f, false);
     }
 
-    private float EffectiveVolume(float v) => mute ? 0f : MathUtil.Clamp01(v) * AudioSystem.Current.Volume;
+    private float EffectiveVolume(float v) => EffectiveVolume(v, loop);
+
+    // A looping clip is music as far as the player's volumes go; everything else is an effect.
+    private float EffectiveVolume(float v, bool music) => mute ? 0f : MathUtil.Clamp01(v) * AudioSystem.Current.Volume * AudioSystem.Current.PlayerGain(music);
 
     private static float SafePitch(float p) => float.IsNaN(p) || MathF.Abs(p) < 0.01f ? 0.01f : MathF.Min(MathF.Abs(p), 8f);
 
@@ -109,11 +114,13 @@ public sealed class AudioSource : Behaviour
     internal void Sync()
     {
         if (_voice == 0 || !_playing) return;
-        var b = AudioSystem.Current.Backend;
-        if (volume != _lastVolume)
+        var sys = AudioSystem.Current;
+        var b = sys.Backend;
+        if (volume != _lastVolume || sys.PlayerVersion != _lastPlayerVersion)
         {
             b.SetVolume(_voice, EffectiveVolume(volume));
             _lastVolume = volume;
+            _lastPlayerVersion = sys.PlayerVersion;
         }
         if (pitch != _lastPitch)
         {

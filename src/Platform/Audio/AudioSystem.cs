@@ -36,6 +36,24 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     /// <summary>Master volume, 0..1.</summary>
     public float Volume = 1f;
 
+    /// <summary>The player's volumes, 0..1: master (0 when muted), and the music (looping clips) and effects shares.</summary>
+    public float PlayerMaster { get; private set; } = 1f;
+    public float PlayerMusic { get; private set; } = 1f;
+    public float PlayerEffects { get; private set; } = 1f;
+
+    /// <summary>Counts changes of the player's volumes, so playing voices follow them.</summary>
+    internal int PlayerVersion { get; private set; }
+
+    public void SetPlayerVolumes(float master, float music, float effects, bool mute)
+    {
+        PlayerMaster = mute ? 0f : MathUtil.Clamp01(master);
+        PlayerMusic = MathUtil.Clamp01(music);
+        PlayerEffects = MathUtil.Clamp01(effects);
+        PlayerVersion++;
+    }
+
+    internal float PlayerGain(bool music) => PlayerMaster * (music ? PlayerMusic : PlayerEffects);
+
     public bool Paused { get; private set; }
 
     /// <summary>Seconds of real time, which is what sounds play in.</summary>

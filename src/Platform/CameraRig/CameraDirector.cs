@@ -52,10 +52,13 @@ public sealed class CameraDirector : EngineSystem
         Cameras.Add(c);
     }
 
+    /// <summary>The player's screen-shake switch: off, shakes are not started.</summary>
+    public bool ShakeEnabled { get; set; } = true;
+
     /// <summary>A small decaying shake of the real camera: <paramref name="amplitude"/> world units, fading over <paramref name="duration"/> seconds.</summary>
     public void Shake(float amplitude = 0.12f, float duration = 0.3f)
     {
-        if (amplitude <= 0f || duration <= 0f) return;
+        if (!ShakeEnabled || amplitude <= 0f || duration <= 0f) return;
         _impulses.Add(new Impulse { Amplitude = amplitude, Duration = duration, Seed = _impulses.Count * 1.7f + _shakeClock });
     }
 

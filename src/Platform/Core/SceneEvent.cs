@@ -63,6 +63,7 @@ public static class MethodCalls
     /// <summary>
     /// Calls <paramref name="method"/> on the target (a component), or on every behaviour of the target
     /// (a game object) that has it. An argument is passed when the method takes one. False if none had it.
+    /// A method that returns a routine has it started on the component it was called on.
     /// </summary>
     public static bool Call(EngineObject target, string method, object? argument = null)
     {
@@ -87,7 +88,9 @@ public static class MethodCalls
         try
         {
             var ps = m.GetParameters();
-            m.Invoke(target, ps.Length == 0 ? null : new[] { ConvertArg(argument, ps[0].ParameterType) });
+            var result = m.Invoke(target, ps.Length == 0 ? null : new[] { ConvertArg(argument, ps[0].ParameterType) });
+            // A named call to a timed routine runs it, hosted by the component it was called on.
+            if (result is System.Collections.IEnumerator routine && target is Behaviour host) host.StartCoroutine(routine);
         }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
         {

@@ -25,7 +25,7 @@ public sealed class WindowOptions
 /// Runs the frame loop in a Raylib window: portrait and resizable, F11 toggles full screen, F12 saves a
 /// screenshot, vsync at the target frame rate, and the game holds still while the window is unfocused.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly RaylibRenderBackend _renderer;
     private readonly string _screenshotFolder;
@@ -177,7 +177,7 @@ public sealed class WindowHost : IDisposable
             Stats.Begin();
             if (!paused)
             {
-                float dt = fixedStep ? 1f / 60f : RL.Raylib.GetFrameTime();
+                float dt = FrameTimeSource?.Invoke() ?? (fixedStep ? 1f / 60f : RL.Raylib.GetFrameTime());
                 Engine.Frame(dt);
             }
             ApplyCursor();

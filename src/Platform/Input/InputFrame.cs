@@ -8,6 +8,12 @@ public sealed class InputFrame
     /// <summary>Mouse buttons held: 0 primary, 1 secondary, 2 middle.</summary>
     public readonly bool[] Buttons = new bool[3];
 
+    /// <summary>
+    /// A whole press and release of the button came since the last sample while <see cref="Buttons"/>
+    /// shows it up: the press is played as held for this frame (a touchpad tap, a quick click in a slow frame).
+    /// </summary>
+    public readonly bool[] Clicked = new bool[3];
+
     public Vector2 PointerPosition;
 
     public readonly HashSet<KeyCode> KeysHeld = new();
@@ -20,6 +26,7 @@ public sealed class InputFrame
     public void Clear()
     {
         Array.Clear(Buttons);
+        Array.Clear(Clicked);
         KeysHeld.Clear();
         Touches.Clear();
         Scroll = 0;

@@ -36,6 +36,7 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly List<Touch> _touches = new();
     private bool _first = true;
+    private readonly bool[] _clickLater = new bool[3];
 
     public InputState(IInputSource source) => Source = source;
 
@@ -71,12 +72,24 @@ public sealed class InputState
 
         for (int i = 0; i < 3; i++)
         {
+            PlayQuickClick(i);
             if (_now.Buttons[i] && !_before.Buttons[i])
                 _captured[i] = (InterfaceHitTest?.Invoke(_now.PointerPosition) ?? false) || (OverlayHitTest?.Invoke(_now.PointerPosition) ?? false);
             if (RawDown(i) && !_captured[i]) _downForStep[i] = true;
             if (RawUp(i) && !_captured[i]) _upForStep[i] = true;
         }
         BuildTouches();
+    }
+
+    // A click that came and went between samples is held for one frame so its press and release both show;
+    // one that follows a frame still held waits a frame, to leave room for the release between them.
+    private void PlayQuickClick(int i)
+    {
+        if (!_now.Clicked[i] && !_clickLater[i]) return;
+        _clickLater[i] = false;
+        if (_now.Buttons[i]) return;
+        if (_before.Buttons[i]) _clickLater[i] = true;
+        else _now.Buttons[i] = true;
     }
 
     private void BuildTouches()

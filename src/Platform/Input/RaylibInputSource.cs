@@ -10,6 +10,8 @@ public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyCode Ours, RL.KeyboardKey Theirs)[] Keys = BuildKeys();
 
+    private readonly QuickClicks _quickClicks = new();
+
     private static (KeyCode, RL.KeyboardKey)[] BuildKeys()
     {
         var list = new List<(KeyCode, RL.KeyboardKey)>
@@ -45,6 +47,7 @@ public sealed class RaylibInputSource : IInputSource
                 frame.PointerPosition = ours;
             }
         }
+        _quickClicks.Apply(frame, screenHeight);
         frame.Scroll = RL.Raylib.GetMouseWheelMove();
         foreach (var (ours, theirs) in Keys)
             if (RL.Raylib.IsKeyDown(theirs)) frame.KeysHeld.Add(ours);

@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _position;
     private int _releaseAfterFrames = -1;
     private int _releaseButton;
+    private readonly bool[] _quickClicks = new bool[3];
 
     public Vector2 Position => _position;
 
@@ -37,6 +38,13 @@ public sealed class ScriptedInput : IInputSource
         _releaseAfterFrames = 1;
     }
 
+    /// <summary>A press and release at (x, y) that both land before the next sample, as a touchpad tap can.</summary>
+    public void QuickClick(float x, float y, int button = 0)
+    {
+        _position = new Vector2(x, y);
+        _quickClicks[button] = true;
+    }
+
     public void KeyDown(KeyCode key) => _keys.Add(key);
 
     public void KeyUp(KeyCode key) => _keys.Remove(key);
@@ -52,6 +60,8 @@ public sealed class ScriptedInput : IInputSource
             _releaseAfterFrames = -1;
         }
         for (int i = 0; i < 3; i++) frame.Buttons[i] = _held[i];
+        for (int i = 0; i < 3; i++) frame.Clicked[i] = _quickClicks[i];
+        Array.Clear(_quickClicks);
         frame.PointerPosition = _position;
         foreach (var k in _keys) frame.KeysHeld.Add(k);
         foreach (var k in _keyTaps) frame.KeysHeld.Add(k);

@@ -15,7 +15,7 @@ public enum AdFormat
 /// <see cref="FillRate"/>, and <see cref="FailLoads"/> makes the next loads of a format fail, so the
 /// game's retry back-off can be seen. It logs what a real service would do and never the key.
 /// </summary>
-public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
+public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverlaySource
 {
     /// <summary>Height of a shown banner as a share of the screen's height (50 of a phone's 960 points).</summary>
     public const float BannerHeightShare = 0.052f;
@@ -51,7 +51,10 @@ public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
         // on it (a shot there would go through a real banner's window).
         _engine = engine;
         RenderWorld.Of(engine).Overlays.Add(this);
-        engine.Input.OverlayHitTest = p => BannerAt(p) is not null;
+        // A card covers the whole window and takes every press, as a real ad's own screen would.
+        var before = engine.Input.OverlayHitTest;
+        engine.Input.OverlayHitTest = p => CardOpen || BannerAt(p) is not null || (before?.Invoke(p) ?? false);
+        CardsEnabled = engine.TryService<Settings.SettingsSystem>()?.AdCardsOn ?? false;
     }
 
     private readonly Engine _engine;
@@ -78,6 +81,12 @@ public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
     public int OverlayOrder => 1000;
 
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
+    {
+        DrawBanners(list, screenWidth, screenHeight);
+        DrawCard(list, screenWidth, screenHeight);
+    }
+
+    private void DrawBanners(OverlayDrawList list, int screenWidth, int screenHeight)
     {
         foreach (var b in _banners.Values)
         {
@@ -170,6 +179,11 @@ public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
         Log.Info("ads: showing an interstitial for " + adUnitId);
         _shown.Add((AdFormat.Interstitial, adUnitId));
         InterstitialRevenuePaid?.Invoke(adUnitId, info);
+        if (CardsEnabled && _card is null)
+        {
+            OpenCard(AdFormat.Interstitial, adUnitId);
+            return;
+        }
         InterstitialHidden?.Invoke(adUnitId, info);
     }
 
@@ -189,6 +203,11 @@ public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
         _shown.Add((AdFormat.Rewarded, adUnitId));
         RewardedDisplayed?.Invoke(adUnitId, info);
         if (ClickRewarded) RewardedClicked?.Invoke(adUnitId, info);
+        if (CardsEnabled && _card is null)
+        {
+            OpenCard(AdFormat.Rewarded, adUnitId);
+            return;
+        }
         RewardedRevenuePaid?.Invoke(adUnitId, info);
         RewardedReceivedReward?.Invoke(adUnitId, new AdReward("reward", 1), info);
         RewardedHidden?.Invoke(adUnitId, info);
@@ -238,7 +257,8 @@ public sealed class DesktopAdService : EngineSystem, IAdService, IOverlaySource
 
     public override void Update(float dt)
     {
-        if (_engine.Input.RawDown(0) && BannerAt(_engine.Input.PointerPosition) is { } clicked)
+        StepCard();
+        if (_engine.Input.RawDown(0) && !CardOpen && BannerAt(_engine.Input.PointerPosition) is { } clicked)
         {
             Log.Info("ads: banner clicked");
             ClickBanner(clicked);

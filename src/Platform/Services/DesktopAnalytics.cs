@@ -18,7 +18,17 @@ public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
     private DesktopAnalytics(Engine engine)
     {
         _file = string.IsNullOrEmpty(engine.DataDirectory) ? "" : Path.Combine(engine.DataDirectory, FileName);
+        Enabled = engine.TryService<Settings.SettingsSystem>()?.Current.Analytics ?? true;
     }
+
+    /// <summary>The player's analytics switch: off, nothing is logged or written (events are still kept in memory).</summary>
+    public bool Enabled { get; set; }
+
+    /// <summary>Names this run in every line of the file, so the lines of runs sharing a data folder stay apart.</summary>
+    public string RunId { get; set; } = Guid.NewGuid().ToString("N")[..12];
+
+    /// <summary>Where the time of a line comes from; the wall clock in UTC.</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     /// <summary>The engine's one recorder, shared by both services.</summary>
     public static DesktopAnalytics Of(Engine engine) => engine.Service(static e => new DesktopAnalytics(e));
@@ -63,6 +73,7 @@ public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
     private void Record(AnalyticsEvent e)
     {
         _events.Add(e);
+        if (!Enabled) return;
         var line = new StringBuilder("analytics: ").Append(e.Service).Append(' ').Append(e.Kind);
         if (e.Name.Length > 0) line.Append(' ').Append(e.Name);
         if (e.Parameters is { Count: > 0 } ps)
@@ -78,6 +89,8 @@ public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
         {
             var json = JsonSerializer.Serialize(new
             {
+                time = UtcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+                run = RunId,
                 service = e.Service,
                 kind = e.Kind,
                 name = e.Name,

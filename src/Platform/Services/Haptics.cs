@@ -9,10 +9,16 @@ public static class Haptics
     private static HapticsCounter C => HapticsCounter.Of(Engine.Current);
 
     /// <summary>The short tick of a selection change.</summary>
-    public static void Selection() => C.Selections++;
+    public static void Selection()
+    {
+        if (C.Enabled) C.Selections++;
+    }
 
     /// <summary>A light impact pulse.</summary>
-    public static void LightImpact() => C.LightImpacts++;
+    public static void LightImpact()
+    {
+        if (C.Enabled) C.LightImpacts++;
+    }
 
     public static int SelectionCount => C.Selections;
 
@@ -26,6 +32,9 @@ public sealed class HapticsCounter
 {
     public int Selections;
     public int LightImpacts;
+
+    /// <summary>The player's weapon-shake switch: off, no pulse is given.</summary>
+    public bool Enabled = true;
 
     public static HapticsCounter Of(Engine engine) => engine.Service(static _ => new HapticsCounter());
 }

@@ -12,4 +12,13 @@ public interface IPrefsStore
     bool HasKey(string key);
 
     void DeleteAll();
+
+    /// <summary>
+    /// Writes several values as one change: a store on disk keeps all of them or none through a crash.
+    /// Each value means what <see cref="SetInt"/> of it would.
+    /// </summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, value) in values) SetInt(key, value);
+    }
 }

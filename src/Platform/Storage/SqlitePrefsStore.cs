@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -6,23 +7,38 @@ namespace Railshot.Platform.Storage;
 /// <summary>
 /// The store on disk: one SQLite file, table <c>prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)</c>.
 /// Each write is its own committed transaction with full sync, so a crash keeps every finished write.
-/// A file that is not a usable database is moved aside (never deleted) and a fresh store starts.
+/// Only a file that is damaged (not a database, corrupt, the wrong table) is moved aside, never deleted,
+/// and a fresh store starts. A passing fault (locked, read-only, full disk, I/O error) leaves the file
+/// as it is: the game plays from what was read, and a change that could not be written stays in memory
+/// and goes out with the next write that succeeds.
 /// </summary>
-public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
+public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
 {
     public const string FileName = "progress.db";
 
+    private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
+
     private readonly Dictionary<string, int> _cache = new(StringComparer.Ordinal);
+    // Changes not yet on disk, and whether a wipe comes before them.
+    private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    private bool _pendingWipe;
     private readonly Action<string> _log;
+    private readonly StoreTuning _tuning;
     private SqliteConnection? _db;
     private SqliteCommand? _upsert;
+    private SqliteCommand? _wipe;
     private SqliteParameter? _pKey;
     private SqliteParameter? _pValue;
+    private bool _faultShown;
+    private bool _valuesRead;
+    private bool _disposed;
+    private long _nextTry;
 
-    private SqlitePrefsStore(string path, Action<string> log)
+    private SqlitePrefsStore(string path, Action<string> log, StoreTuning tuning)
     {
         FilePath = path;
         _log = log;
+        _tuning = tuning;
     }
 
     public string FilePath { get; }
@@ -30,78 +46,112 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <summary>Where a broken file was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    public StoreAccess Access { get; private set; }
+
+    /// <summary>Changes made this run that are not on disk yet.</summary>
+    public int UnsavedChanges => _pending.Count + (_pendingWipe ? 1 : 0);
+
     /// <summary>Opens (or creates) the store in <paramref name="directory"/>.</summary>
-    public static SqlitePrefsStore Open(string directory, Action<string> log)
+    public static SqlitePrefsStore Open(string directory, Action<string> log) => Open(directory, log, StoreTuning.Default);
+
+    internal static SqlitePrefsStore Open(string directory, Action<string> log, StoreTuning tuning)
     {
         Directory.CreateDirectory(directory);
-        var store = new SqlitePrefsStore(Path.Combine(directory, FileName), log);
+        var store = new SqlitePrefsStore(Path.Combine(directory, FileName), log, tuning);
         store.OpenOrRecover();
         return store;
     }
 
     private void OpenOrRecover()
     {
+        var kind = PathKinds.Of(FilePath);
+        if (kind is not (PathKind.Missing or PathKind.File or PathKind.SymbolicLink))
+        {
+            MemoryOnly($"Saved progress at {FilePath} is {Describe(kind)}, not a file; it is left as it is and this run keeps its progress in memory only.");
+            return;
+        }
         try
         {
-            Connect();
+            Connect(readOnly: false);
             return;
+        }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            Close();
+            if (!MoveAside(ex)) return;
+        }
+        catch (SqliteException ex) when (IsBusy(ex))
+        {
+            // Another copy of the game, or a tool, has the file: writing over its changes could lose them.
+            Close();
+            MemoryOnly($"Saved progress at {FilePath} is locked by another program ({Reason(ex)}); this run plays from "
+                + (_valuesRead ? "the values read" : "the defaults") + " and its progress will not be saved.");
+            if (!_valuesRead) _cache.Clear();
+            return;
+        }
+        catch (SqliteException ex)
+        {
+            Close();
+            OpenReadOnly(ex);
+            return;
+        }
+        try
+        {
+            Connect(readOnly: false);
         }
         catch (Exception ex) when (ex is SqliteException or InvalidDataException)
         {
             Close();
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var aside = FilePath + ".corrupt-" + stamp;
-            for (int n = 1; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n;
-            File.Move(FilePath, aside);
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
-            MovedAsidePath = aside;
-            // (If even the move fails, the exception reaches the caller, which falls back to memory.)
-            _log($"Saved progress at {FilePath} could not be read ({ex.Message}); it was moved to {aside} and a fresh store was started.");
             _cache.Clear();
-            Connect();
+            MemoryOnly($"A fresh store could not be started at {FilePath} ({Reason(ex)}); this run keeps its progress in memory only.");
         }
     }
 
-    private void Connect()
+    private void OpenReadOnly(SqliteException writeFault)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        _db = new SqliteConnection(cs);
-        _db.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
-        using (var check = _db.CreateCommand())
+        try
         {
-            check.CommandText = "PRAGMA quick_check;";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException($"integrity check said '{result}'");
+            Connect(readOnly: true);
+            Close();
+            Access = StoreAccess.ReadOnly;
+            _log($"Saved progress at {FilePath} cannot be written ({Reason(writeFault)}); this run plays from its values and saves its changes only if it becomes writable.");
         }
-        Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL);");
-
-        using (var read = _db.CreateCommand())
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
         {
-            read.CommandText = "SELECT key, value FROM prefs;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                long v = r.GetInt64(1);
-                if (v is < int.MinValue or > int.MaxValue) throw new InvalidDataException($"key '{r.GetString(0)}' holds {v}, outside 32 bits");
-                _cache[r.GetString(0)] = (int)v;
-            }
+            Close();
+            _cache.Clear();
+            MemoryOnly($"Saved progress at {FilePath} can be neither written ({Reason(writeFault)}) nor read ({Reason(ex)}); it is left as it is and this run keeps its progress in memory only.");
         }
-
-        _upsert = _db.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
-        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _pValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _upsert.Prepare();
     }
 
-    private void Exec(string sql)
+    private void MemoryOnly(string line)
     {
-        using var cmd = _db!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        Access = StoreAccess.MemoryOnly;
+        _log(line);
+    }
+
+    /// <summary>Moves a damaged file and its companions aside; false (with the line said) when that cannot be done.</summary>
+    private bool MoveAside(Exception damage)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(FilePath, aside);
+            foreach (var suffix in Companions)
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _cache.Clear();
+            MemoryOnly($"Saved progress at {FilePath} could not be read ({Reason(damage)}) nor moved aside ({ex.Message}); it is left as it is and this run keeps its progress in memory only.");
+            return false;
+        }
+        MovedAsidePath = aside;
+        _log($"Saved progress at {FilePath} could not be read ({Reason(damage)}); it was moved to {aside} and a fresh store was started.");
+        _cache.Clear();
+        return true;
     }
 
     public int GetInt(string key, int defaultValue = 0) => _cache.TryGetValue(key, out var v) ? v : defaultValue;
@@ -111,39 +161,110 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public void SetInt(string key, int value)
     {
         _cache[key] = value;
-        try
+        if (Access == StoreAccess.MemoryOnly) return;
+        _pending[key] = value;
+        Flush(closing: false);
+    }
+
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, value) in values)
         {
-            _pKey!.Value = key;
-            _pValue!.Value = value;
-            _upsert!.ExecuteNonQuery();
+            _cache[key] = value;
+            if (Access != StoreAccess.MemoryOnly) _pending[key] = value;
         }
-        catch (SqliteException ex)
-        {
-            // The game carries on with the value in memory; the line says what did not reach the disk.
-            _log($"Saved progress could not write '{key}' to {FilePath}: {ex.Message}");
-        }
+        if (Access != StoreAccess.MemoryOnly) Flush(closing: false);
     }
 
     public void DeleteAll()
     {
         _cache.Clear();
+        if (Access == StoreAccess.MemoryOnly) return;
+        _pending.Clear();
+        _pendingWipe = true;
+        Flush(closing: false);
+    }
+
+    /// <summary>Writes every waiting change in one transaction; on a fault they all keep waiting.</summary>
+    private void Flush(bool closing)
+    {
+        if (_pending.Count == 0 && !_pendingWipe) return;
+        if (!closing && Stopwatch.GetTimestamp() < _nextTry) return;
+        if (Access == StoreAccess.ReadOnly && !Reopen()) return;
         try
         {
-            Exec("DELETE FROM prefs;");
+            if (_tuning.DiskFull?.Invoke() == true) throw new SqliteException("database or disk is full", 13);
+            using var tx = _db!.BeginTransaction(deferred: false);
+            if (_pendingWipe)
+            {
+                _wipe!.Transaction = tx;
+                _wipe.ExecuteNonQuery();
+            }
+            _upsert!.Transaction = tx;
+            foreach (var (key, value) in _pending)
+            {
+                _pKey!.Value = key;
+                _pValue!.Value = value;
+                _upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            _log($"Saved progress could not be wiped at {FilePath}: {ex.Message}");
+            // A locked file made the write wait; later writes wait in memory for a while instead of each stalling a frame.
+            if (ex is SqliteException busy && IsBusy(busy))
+                _nextTry = Stopwatch.GetTimestamp() + (long)(_tuning.LockedRetryInterval.TotalSeconds * Stopwatch.Frequency);
+            if (!_faultShown)
+            {
+                _faultShown = true;
+                _log($"Saved progress could not be written to {FilePath} ({Reason(ex)}); the game keeps its changes in memory and saves them with the next write that succeeds.");
+            }
+            return;
         }
+        _pending.Clear();
+        _pendingWipe = false;
+        _nextTry = 0;
+        if (_faultShown)
+        {
+            _faultShown = false;
+            _log($"Saved progress is written to {FilePath} again; every change kept in memory meanwhile is saved.");
+        }
+    }
+
+    /// <summary>A read-only store tries now and then whether the file can be written after all.</summary>
+    private bool Reopen()
+    {
+        try
+        {
+            Connect(readOnly: false, readValues: false);
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        {
+            Close();
+            _nextTry = Stopwatch.GetTimestamp() + (long)(_tuning.ReopenInterval.TotalSeconds * Stopwatch.Frequency);
+            return false;
+        }
+        Access = StoreAccess.ReadWrite;
+        return true;
     }
 
     private void Close()
     {
         _upsert?.Dispose();
         _upsert = null;
+        _wipe?.Dispose();
+        _wipe = null;
         _db?.Dispose();
         _db = null;
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Access != StoreAccess.MemoryOnly) Flush(closing: true);
+        if (UnsavedChanges > 0 && Access != StoreAccess.MemoryOnly)
+            _log($"Saved progress at {FilePath}: {UnsavedChanges} change(s) of this run could not be saved.");
+        Close();
+    }
 }

@@ -7,7 +7,7 @@ namespace Railshot.Platform.UI;
 /// on a widget is the interface's, not the 3D world's), click dispatch and the overlay each frame draws.
 /// Works the same headless.
 /// </summary>
-public sealed class UISystem : EngineSystem, IOverlaySource
+public sealed partial class UISystem : EngineSystem, IOverlaySource
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -134,7 +134,8 @@ public sealed class UISystem : EngineSystem, IOverlaySource
     {
         var input = _engine.Input;
         var pos = input.PointerPosition;
-        if (input.RawDown(0))
+        // A press on something drawn over the interface (an ad card, the banner) is not the interface's.
+        if (input.RawDown(0) && !(input.OverlayHitTest?.Invoke(pos) ?? false))
         {
             var g = _hitFrame == _engine.Clock.frameCount ? _hitGraphic : Raycast(pos);
             _hitGraphic = null;

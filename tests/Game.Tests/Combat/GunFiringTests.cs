@@ -116,4 +116,15 @@ public sealed class GunFiringTests
         Assert.Same(muzzle, gun.shootPoint);
         Assert.False(round.shooted);
     }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_fires_one_shot()
+    {
+        using var level = Playing();
+        int shots = Gun.ShotsFired;
+        var s = Camera.main!.WorldToScreenPoint(Ahead());
+        level.Host.Input.QuickClick(s.X, s.Y);
+        level.Step(3);
+        Assert.Equal(shots + 1, Gun.ShotsFired);
+    }
 }

@@ -140,6 +140,55 @@ public sealed class NewWeaponScreenTests
         Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
     }
 
+    /// <summary>Passes writes on and notes the keys of each, one entry per write call.</summary>
+    private sealed class WriteOrder(IPrefsStore inner) : IPrefsStore
+    {
+        public List<string> Writes { get; } = new();
+
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            Writes.Add($"{key}={value}");
+            inner.SetInt(key, value);
+        }
+
+        public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+        {
+            var keys = new List<string>();
+            foreach (var (k, v) in values) keys.Add($"{k}={v}");
+            Writes.Add(string.Join(' ', keys));
+            inner.SetInts(values);
+        }
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void DeleteAll() => inner.DeleteAll();
+    }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("doubled")]
+    public void The_reward_is_stored_before_the_level_step_that_follows_it(string how)
+    {
+        using var rig = new Rig(4, 6, coins: 30);
+        var order = new WriteOrder(rig.Level.Engine.Prefs);
+        rig.Level.Engine.Prefs = order;
+        rig.Open();
+        int paid = how == "plain" ? rig.Reward : 2 * rig.Reward;
+        (how == "plain" ? rig.Screen.NoThanksButton! : rig.Screen.ClaimButton!).onClick.Invoke();
+
+        // The coins are still flying to the counter, and the stored balance already has them, written first.
+        Assert.True(EconomyHost.Flying(rig.Wallet) > 0 || how == "doubled");
+        int coins = order.Writes.IndexOf($"Coins={30 + paid}");
+        int step = order.Writes.FindIndex(w => w.StartsWith("Levelx=6 ", StringComparison.Ordinal));
+        Assert.True(coins >= 0 && step > coins, string.Join(" | ", order.Writes));
+        rig.WaitForNextLevel("6");
+        Assert.Equal(30 + paid, rig.Level.Prefs.GetInt(SaveKeys.Coins));
+        // Coins landing after the step never write a smaller balance.
+        Assert.DoesNotContain(order.Writes.Skip(step), w => w.StartsWith("Coins=", StringComparison.Ordinal) && w != $"Coins={30 + paid}");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -84,7 +84,9 @@ public sealed class LoadingScreenTests
         LevelKeys.FirstRun(store);
         Assert.Equal(5, store.GetInt(SaveKeys.Levelc));
 
-        Loader.loadingAsyncOperation = null;
+        // The switcher's remembered load belongs to the running engine.
+        using var host = new HeadlessHost();
+        Assert.Null(Loader.loadingAsyncOperation);
         Assert.Equal(1f, Loader.GetLoadingProgress());
     }
 }

@@ -62,9 +62,9 @@ public sealed class Everything : Behaviour
     public int? maybe;
     public FakeMesh? mesh;
     public FakeMesh[] meshes = Array.Empty<FakeMesh>();
-#pragma warning disable CS0649 // set by scene data
+#pragma warning disable CS0649, IDE0044 // set by scene data
     [SceneValue] private int secret;
-#pragma warning restore CS0649
+#pragma warning restore CS0649, IDE0044
 
     public int Secret => secret;
 

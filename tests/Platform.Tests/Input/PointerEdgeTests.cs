@@ -59,4 +59,39 @@ public sealed class PointerEdgeTests : IDisposable
         _host.Step(2);
         Assert.Contains(w.Seen, s => s.StartsWith("down", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_still_goes_down_then_up()
+    {
+        var w = new GameObject("w").AddComponent<Watcher>();
+        _host.FrameTime = 0.02f;
+        _host.Step();
+        _host.Input.QuickClick(30, 40);
+        _host.Step(3);
+        Assert.Equal(new[] { "stepdown@2", "down@2", "up@3" }, w.Seen);
+        Assert.Equal(new Vector3(30, 40, 0), Railshot.Platform.Input.Input.mousePosition);
+    }
+
+    [Fact]
+    public void A_quick_click_right_after_a_press_waits_a_frame_for_its_release()
+    {
+        var w = new GameObject("w").AddComponent<Watcher>();
+        _host.FrameTime = 0.02f;
+        _host.Tap(10, 10);
+        _host.Step();
+        _host.Input.QuickClick(10, 10);
+        _host.Step(4);
+        Assert.Equal(new[] { "stepdown@1", "down@1", "up@2", "stepdown@3", "down@3", "up@4" }, w.Seen);
+    }
+
+    [Fact]
+    public void A_quick_click_on_the_interface_stays_with_the_interface()
+    {
+        var w = new GameObject("w").AddComponent<Watcher>();
+        _host.Engine.Input.InterfaceHitTest = p => p.Y > 900;
+        _host.Input.QuickClick(10, 950);
+        _host.Step(3);
+        Assert.Empty(w.Seen);
+        Assert.True(_host.Engine.Input.IsCaptured(0));
+    }
 }

@@ -1,0 +1,69 @@
+using System.Runtime.InteropServices;
+
+namespace Railshot.Platform.Storage;
+
+/// <summary>What a path names on disk, without following a symbolic link at its end.</summary>
+public enum PathKind
+{
+    Missing,
+    File,
+    Directory,
+    SymbolicLink,
+    Device,
+    Fifo,
+    Socket,
+    /// <summary>Something stands there but cannot be looked at (a component is not a folder, no permission, too long).</summary>
+    Unreadable,
+}
+
+public static class PathKinds
+{
+    /// <summary>
+    /// The kind of <paramref name="path"/>. The framework's own file calls see a device or a FIFO as a plain
+    /// file, and opening one to write can block or wreck it, so Linux asks the kernel directly.
+    /// </summary>
+    public static PathKind Of(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return PathKind.Missing;
+        if (OperatingSystem.IsLinux()) return OfLinux(path);
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) return PathKind.SymbolicLink;
+        if (info.Exists) return PathKind.File;
+        return Directory.Exists(path) ? PathKind.Directory : PathKind.Missing;
+    }
+
+    private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const uint StatxType = 0x1;
+    private const int ENOENT = 2;
+
+    // struct statx has the same layout on every architecture; stx_mode is the u16 at byte 28.
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    private static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+    private static unsafe PathKind OfLinux(string path)
+    {
+        byte* buffer = stackalloc byte[256];
+        int rc;
+        try
+        {
+            rc = Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return new FileInfo(path).Exists ? PathKind.File : Directory.Exists(path) ? PathKind.Directory : PathKind.Missing;
+        }
+        if (rc != 0) return Marshal.GetLastPInvokeError() == ENOENT ? PathKind.Missing : PathKind.Unreadable;
+        int type = *(ushort*)(buffer + 28) & 0xF000;
+        return type switch
+        {
+            0x8000 => PathKind.File,
+            0x4000 => PathKind.Directory,
+            0xA000 => PathKind.SymbolicLink,
+            0x2000 or 0x6000 => PathKind.Device,
+            0x1000 => PathKind.Fifo,
+            0xC000 => PathKind.Socket,
+            _ => PathKind.Unreadable,
+        };
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using Railshot.Platform.Tests.App;
+
+namespace Railshot.Platform.Tests.Window;
+
+/// <summary>
+/// Real X input: zero-length clicks (press and release sent back to back, as a touchpad tap arrives)
+/// start level 1 and fire shots. Skipped where xvfb-run or xdotool is not installed.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class QuickClickWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-quickclick-" + Guid.NewGuid().ToString("N"));
+
+    public QuickClickWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    [SkippableFact]
+    public void Zero_length_clicks_in_the_window_press_the_button_and_fire()
+    {
+        var xvfb = OnPath("xvfb-run");
+        Skip.If(xvfb is null || OnPath("xdotool") is null, "xvfb-run or xdotool is not installed");
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        var report = Path.Combine(_dir, "report.json");
+        var script = Path.Combine(_dir, "clicks.sh");
+        // TAP TO PLAY first (a press the interface takes), then two shots into the street.
+        File.WriteAllText(script, $$"""
+            dotnet '{{AppProcess.Assembly}}' --data-dir '{{_dir}}/data' --level 1 --frames 420 --report '{{report}}' &
+            app=$!
+            for i in $(seq 100); do w=$(xdotool search --name Railshot 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
+            sleep 2
+            xdotool mousemove --window "$w" 270 749 mousedown 1 mouseup 1
+            sleep 1
+            xdotool mousemove --window "$w" 270 450 mousedown 1 mouseup 1
+            sleep 0.5
+            xdotool mousemove --window "$w" 200 450 mousedown 1 mouseup 1
+            wait $app
+            """);
+        var (code, stdout, stderr) = AppProcess.Run(xvfb!, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }, _dir);
+        Assert.True(code == 0 && File.Exists(report), $"exit {code}\n{stdout}\n{stderr}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(2, doc.RootElement.GetProperty("shotsFired").GetInt32());
+    }
+}
