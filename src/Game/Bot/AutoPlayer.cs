@@ -241,7 +241,7 @@ public sealed class AutoPlayer : IInputSource
         foreach (var barrel in EngineObject.FindObjectsOfType<ExplosionBarrel>())
         {
             var p = barrel.transform.position;
-            if (!barrel.exploded && Vector3.Distance(p, here) < 26f && runners.Any(r => Vector3.Distance(r, p) < 2.4f) && Spend(barrel)) return p;
+            if (!barrel.exploded && Vector3.Distance(p, here) < 26f && runners.Any(r => Vector3.Distance(r, p) < 3f) && Spend(barrel)) return p;
         }
         return null;
     }
@@ -272,7 +272,8 @@ public sealed class AutoPlayer : IInputSource
         foreach (var p in points)
         {
             var s = cam.WorldToScreenPoint(p);
-            if (s.Z <= 0.5f) continue;
+            // Only what is on screen can be tapped: a bomb thrown from out of view is no target.
+            if (s.Z <= 0.5f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) continue;
             float d = Vector3.Distance(p, cam.transform.position);
             if (d < bestDistance)
             {
