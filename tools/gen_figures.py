@@ -10,21 +10,25 @@ import json, math, os, random
 random.seed(7)
 
 # part code: (joint, mesh, local position, scale, colour)
+# The part codes name the sides crossed: an "X-R" part hangs on an L_ joint and an "X-L" part on an R_ joint.
+# The body's rules read them that way: a lost "X-R" leg sets leftLegOFF and hops on the right leg (the
+# RightHop clip lifts L_Hip), a lost "X-L" leg sets rightLegOFF and hops on the left, and the "RightLeg"
+# trigger, which sets rightLegOFF, sits on R_Hip with the "X-L" leg.
 PARTS = {
     "X-BODY":   ("Spine",      "cube",    (0, 0.24, 0),     (0.42, 0.5, 0.26), "shirt"),
     "X-HEAD":   ("Neck",       "sphere",  (0, 0.17, 0),     (0.34, 0.34, 0.34), "skin"),
-    "X-RARM":   ("R_Shoulder", "capsule", (0, -0.15, 0),    (0.14, 0.16, 0.14), "shirt"),
-    "X-RFHAND": ("R_Elbow",    "capsule", (0, -0.13, 0),    (0.12, 0.14, 0.12), "skin"),
-    "X-RHAND":  ("R_Wrist",    "sphere",  (0, -0.05, 0),    (0.13, 0.13, 0.13), "skin"),
-    "X-LARM":   ("L_Shoulder", "capsule", (0, -0.15, 0),    (0.14, 0.16, 0.14), "shirt"),
-    "X-LFHAND": ("L_Elbow",    "capsule", (0, -0.13, 0),    (0.12, 0.14, 0.12), "skin"),
-    "X-LHAND":  ("L_Wrist",    "sphere",  (0, -0.05, 0),    (0.13, 0.13, 0.13), "skin"),
-    "X-RTLEG":  ("R_Hip",      "capsule", (0, -0.22, 0),    (0.18, 0.23, 0.18), "pants"),
-    "X-RMLEG":  ("R_Knee",     "capsule", (0, -0.22, 0),    (0.15, 0.22, 0.15), "pants"),
-    "X-RFOOT":  ("R_Ankle",    "cube",    (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
-    "X-LTLEG":  ("L_Hip",      "capsule", (0, -0.22, 0),    (0.18, 0.23, 0.18), "pants"),
-    "X-LMLEG":  ("L_Knee",     "capsule", (0, -0.22, 0),    (0.15, 0.22, 0.15), "pants"),
-    "X-LFOOT":  ("L_Ankle",    "cube",    (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
+    "X-RARM":   ("L_Shoulder", "capsule", (0, -0.15, 0),    (0.14, 0.16, 0.14), "shirt"),
+    "X-RFHAND": ("L_Elbow",    "capsule", (0, -0.13, 0),    (0.12, 0.14, 0.12), "skin"),
+    "X-RHAND":  ("L_Wrist",    "sphere",  (0, -0.05, 0),    (0.13, 0.13, 0.13), "skin"),
+    "X-LARM":   ("R_Shoulder", "capsule", (0, -0.15, 0),    (0.14, 0.16, 0.14), "shirt"),
+    "X-LFHAND": ("R_Elbow",    "capsule", (0, -0.13, 0),    (0.12, 0.14, 0.12), "skin"),
+    "X-LHAND":  ("R_Wrist",    "sphere",  (0, -0.05, 0),    (0.13, 0.13, 0.13), "skin"),
+    "X-RTLEG":  ("L_Hip",      "capsule", (0, -0.22, 0),    (0.18, 0.23, 0.18), "pants"),
+    "X-RMLEG":  ("L_Knee",     "capsule", (0, -0.22, 0),    (0.15, 0.22, 0.15), "pants"),
+    "X-RFOOT":  ("L_Ankle",    "cube",    (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
+    "X-LTLEG":  ("R_Hip",      "capsule", (0, -0.22, 0),    (0.18, 0.23, 0.18), "pants"),
+    "X-LMLEG":  ("R_Knee",     "capsule", (0, -0.22, 0),    (0.15, 0.22, 0.15), "pants"),
+    "X-LFOOT":  ("R_Ankle",    "cube",    (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
 }
 
 # joint: (parent, local position)
@@ -39,6 +43,13 @@ JOINTS = {
 }
 
 COLLIDER = {"cube": "BoxCollider", "sphere": "SphereCollider", "capsule": "CapsuleCollider"}
+
+# The parts below each limb part: they go with it (hidden, no longer hit) when it is destroyed.
+LOWER = {}
+for side in "RL":
+    for chain in ((f"X-{side}ARM", f"X-{side}FHAND", f"X-{side}HAND"), (f"X-{side}TLEG", f"X-{side}MLEG", f"X-{side}FOOT")):
+        for i, code in enumerate(chain[:-1]):
+            LOWER[code] = chain[i + 1:]
 BALL = 0.085
 
 
@@ -88,6 +99,8 @@ def enemy(palette, name):
                     {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
                     {"type": COLLIDER[shape]}, split],
                 "children": []}
+        if code in LOWER:
+            split["secondParts"] = [{"ref": "part_" + c} for c in LOWER[code]]
         node = joints[joint]
         node["children"].append(part)
         if code == "X-BODY":
@@ -117,8 +130,11 @@ def enemy(palette, name):
         elif code == "X-HEAD":
             part["children"].append({"name": "Hair", "position": [0, 0.3, -0.04], "scale": [1.06, 0.5, 1.06],
                                      "components": mesh("sphere", palette["hair"])})
+            # The crack shell has a body of its own, so it falls with the head instead of hanging in the air.
             part["children"].append({"id": "headcrack", "name": "HeadCrack", "scale": 0.97,
-                                     "components": mesh("sphere", palette["crack"], enabled=False) + [{"type": "SphereCollider", "enabled": False}]})
+                                     "components": mesh("sphere", palette["crack"], enabled=False) + [
+                                         {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+                                         {"type": "SphereCollider", "enabled": False}]})
             balls = [ball(f"HeadBall{i}", (0.1 * math.cos(a), 0.17 + 0.1 * math.sin(a), 0.05), palette["skin"])
                      for i, a in enumerate([k * math.pi / 3 for k in range(6)])]
             fallers = [ball(f"Eye{i}", (x, 0.2, 0.16), palette["eye"], size=0.06) for i, x in enumerate((-0.06, 0.06))]

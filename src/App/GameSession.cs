@@ -1,6 +1,7 @@
 using System.Globalization;
 using Railshot.Game.Bot;
 using Railshot.Game.Flow;
+using Railshot.Platform.Animation;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
@@ -32,6 +33,11 @@ public sealed class GameSession
         foreach (var p in content.Build.Problems) stderr.WriteLine($"railshot: {p}");
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
+        LevelRecorder.Of(_engine);
+        // A broken controller file stops the run here, named, instead of when a level first uses it.
+        var faults = MotionAssets.LoadAll(_engine);
+        foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
+        if (faults.Count > 0) return false;
 
         var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
         if (_options.Level is not null && !content.Build.Contains(_options.Level))
@@ -91,23 +97,15 @@ public sealed class GameSession
         report.FrameTimes.P99 = stats.Percentile(99);
         report.FrameTimes.Max = stats.Max;
         report.Draws.Max = stats.MaxDrawCalls;
-        if (Bot is not null)
-        {
-            foreach (var l in Bot.Records)
-                report.Levels.Add(new RunReport.LevelRecord
-                {
-                    Scene = l.Scene, StageReached = l.StageReached, Kills = l.Kills, Shots = l.Shots, Headshots = l.Headshots,
-                    Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
-                    ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
-                });
-            if (!Bot.Done && Bot.Current is { } open)
-                report.Levels.Add(new RunReport.LevelRecord
-                {
-                    Scene = open.Scene, StageReached = open.StageReached, Kills = open.Kills, Shots = open.Shots, Headshots = open.Headshots,
-                    Result = "unfinished", FinalScore = open.FinalScore, CoinsAfter = _engine.Prefs.GetInt(SaveKeys.Coins),
-                    Hazards = new(open.Hazards.ToDictionary(), StringComparer.Ordinal),
-                });
-        }
+        // Every level played, by the bot or by a person; a try still under way is listed as it stands.
+        foreach (var l in LevelRecorder.Of(_engine).All)
+            report.Levels.Add(new RunReport.LevelRecord
+            {
+                Scene = l.Scene, StageReached = l.StageReached, Kills = l.Kills, Shots = l.Shots, Headshots = l.Headshots,
+                Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
+                ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
+                Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
+            });
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));
         return report;

@@ -40,6 +40,8 @@ public sealed class RunReport
         [JsonPropertyName("stars")] public int Stars { get; set; }
         [JsonPropertyName("chestWon")] public bool ChestWon { get; set; }
         [JsonPropertyName("coinsAfter")] public int CoinsAfter { get; set; }
+        [JsonPropertyName("meterFills")] public int MeterFills { get; set; }
+        [JsonPropertyName("rockets")] public int Rockets { get; set; }
         [JsonPropertyName("hazards")] public SortedDictionary<string, int> Hazards { get; set; } = new(StringComparer.Ordinal);
     }
 

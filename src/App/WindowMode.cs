@@ -28,11 +28,11 @@ public static class WindowMode
                 Prefs = store,
                 LogOutput = stdout,
                 DataDirectory = dataDir,
-            }, out var error);
+            }, out var error, out bool noOpenGl);
             if (host is null)
             {
                 stderr.WriteLine($"railshot: {error}");
-                return 2;
+                return noOpenGl ? 3 : 2;
             }
             var engine = host.Engine;
             var player = PlayerRun.Begin(engine, options);

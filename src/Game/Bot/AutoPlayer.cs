@@ -11,16 +11,15 @@ namespace Railshot.Game.Bot;
 /// <summary>
 /// Plays the game through the same pointer a player uses: presses start, taps the nearest live enemy
 /// part (the head first), shoots bombs out of the air, takes the final round's balls and the chest,
-/// and leaves the result screen. It keeps a record of every level it plays.
+/// leaves the result and new-weapon screens, and restarts a lost level. The levels it plays are kept by
+/// <see cref="LevelRecorder"/>, as a person's are.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
     private readonly ScriptedInput _input = new();
     private readonly int _levels;
-    private readonly List<LevelRecord> _records = new();
-    private LevelRecord? _current;
-    private GameManager? _flow;
     private int _cooldown;
+    private GameManager? _flow;
 
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
     private const int TapEvery = 17;
@@ -28,33 +27,19 @@ public sealed class AutoPlayer : IInputSource
     private const int QuitDelayFrames = 90;
     private int _quitIn;
 
+    /// <summary>A bot that plays until it has won <paramref name="levels"/> levels, restarting every loss.</summary>
     public AutoPlayer(int levels) => _levels = Math.Max(1, levels);
 
-    public IReadOnlyList<LevelRecord> Records => _records;
+    private static LevelRecorder Recorder => LevelRecorder.Of(Engine.Current);
+
+    /// <summary>Every try that is over: lost, or won with its reward paid.</summary>
+    public IReadOnlyList<LevelRecorder.LevelRecord> Records => Recorder.Closed;
 
     /// <summary>The level being played, if it has not ended yet.</summary>
-    public LevelRecord? Current => _current is { Result: "unfinished" } ? _current : null;
+    public LevelRecorder.LevelRecord? Current => Recorder.Open is { Result: "unfinished" } open ? open : null;
 
-    /// <summary>Every level asked for has ended.</summary>
+    /// <summary>The levels asked for are won, each one's reward paid and the step to the next stored.</summary>
     public bool Done { get; private set; }
-
-    public sealed class LevelRecord
-    {
-        public string Scene = "";
-        public int StageReached;
-        public int Kills;
-        public int Shots;
-        public int Headshots;
-        public string Result = "unfinished";
-        public string? LoseReason;
-        public int FinalScore;
-        public int Stars;
-        public bool ChestWon;
-        public int CoinsAfter;
-        /// <summary>Times each hazard kind of the level went off.</summary>
-        public IReadOnlyDictionary<string, int> Hazards = new Dictionary<string, int>();
-        internal int ShotsAtStart;
-    }
 
     public void Sample(InputFrame frame, int screenWidth, int screenHeight)
     {
@@ -77,17 +62,22 @@ public sealed class AutoPlayer : IInputSource
             if (_quitIn > 0 && --_quitIn == 0) Application.Quit();
             return;
         }
+        if (Recorder.LevelsWon >= _levels)
+        {
+            Done = true;
+            _quitIn = QuitDelayFrames;
+            return;
+        }
         if (WaitOutAdCard()) return;
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
-        if (!ReferenceEquals(flow, _flow)) BeginLevel(flow);
-        var record = _current!;
-        record.StageReached = Math.Max(record.StageReached, flow.level);
-        record.Kills = RunStats.Current.Kills;
-        record.Hazards = RunStats.Current.Hazards;
-        record.Shots = Gun.ShotsFired - record.ShotsAtStart;
-        record.Headshots = Prefs.GetInt(SaveKeys.Headshot);
-        if (FinalRound.Instance is { } round) record.FinalScore = (int)round.finalScore;
+        if (!ReferenceEquals(flow, _flow))
+        {
+            // A new level (or a restarted one) settles a moment before the first tap.
+            _flow = flow;
+            _cooldown = 30;
+            _hazardShots.Clear();
+        }
 
         if (_cooldown > 0)
         {
@@ -97,15 +87,13 @@ public sealed class AutoPlayer : IInputSource
         var ui = UIManager.Instance;
         if (flow.isDead)
         {
-            Finish(record, "lost", RunStats.Current.LoseReason ?? "the player lost");
+            // Lost: press restart once it shows, as a player would; the new try is a new record.
+            if (ui?.restart is { } restart && restart.activeInHierarchy && TapWidget(PressablePart(restart))) _cooldown = 30;
             return;
         }
         if (ui?.endButtons != null && ui.endButtons.activeInHierarchy)
         {
-            record.Stars = CountStars(ui);
-            record.ChestWon = FinalRound.Instance is { won: true };
-            Finish(record, "won", null);
-            if (!Done && TapWidget(ui.endButtons.transform.childCount > 0 ? ui.endButtons.transform.GetChild(0).gameObject : ui.endButtons)) _cooldown = 30;
+            if (TapWidget(ui.endButtons.transform.childCount > 0 ? ui.endButtons.transform.GetChild(0).gameObject : ui.endButtons)) _cooldown = 30;
             return;
         }
         if (EngineObject.FindObjectOfType<GunLoading>() is { } newWeapon)
@@ -142,6 +130,10 @@ public sealed class AutoPlayer : IInputSource
         if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
     }
 
+    /// <summary>The button itself when the widget holds one, so the tap lands where it is pressed.</summary>
+    private static GameObject PressablePart(GameObject widget)
+        => widget.GetComponent<Button>() != null ? widget : widget.GetComponentInChildren<Button>()?.gameObject ?? widget;
+
     /// <summary>An ad card on screen is watched to its end and then closed, as a patient player would.</summary>
     private bool WaitOutAdCard()
     {
@@ -156,36 +148,11 @@ public sealed class AutoPlayer : IInputSource
         return true;
     }
 
-    private void BeginLevel(GameManager flow)
-    {
-        _flow = flow;
-        _current = new LevelRecord { Scene = SceneManager.GetActiveScene().name, ShotsAtStart = Gun.ShotsFired };
-        _cooldown = 30;
-        _hazardShots.Clear();
-    }
-
-    private void Finish(LevelRecord record, string result, string? reason)
-    {
-        if (record.Result != "unfinished") return;
-        record.Result = result;
-        record.LoseReason = reason;
-        record.CoinsAfter = Prefs.GetInt(SaveKeys.Coins);
-        _records.Add(record);
-        if (_records.Count >= _levels || result == "lost")
-        {
-            Done = true;
-            _quitIn = QuitDelayFrames;
-        }
-    }
-
-    private static int CountStars(UIManager ui)
-        => new[] { ui.Star1, ui.Star2, ui.Star3 }.Count(s => s != null && s.activeSelf);
-
     /// <summary>
     /// Bombs first (they end the level), then the head of the enemy of the stage nearest the one it threatens
     /// (the stage's hostage if there is one, else the player), else its body.
     /// </summary>
-    private static Vector3? FightTarget(Camera cam, GameManager flow)
+    internal static Vector3? FightTarget(Camera cam, GameManager flow)
     {
         var bomb = Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
         if (bomb is not null) return bomb;
@@ -288,7 +255,7 @@ public sealed class AutoPlayer : IInputSource
     /// Shots leave from a hand, not from the eye, and fly at the point under the pointer at the weapon's
     /// aim depth: pick the point whose line from the next hand's muzzle passes through the target.
     /// </summary>
-    private static Vector3 AimFor(Camera cam, Vector3 target)
+    internal static Vector3 AimFor(Camera cam, Vector3 target)
     {
         var gun = EngineObject.FindObjectOfType<Gun>();
         var muzzle = gun == null ? null : gun.canHOLD ? gun.shootPoint : gun.isRightHand ? gun.rightHandShootPoint : gun.leftHandShootPoint;

@@ -71,6 +71,8 @@ public sealed class FinalRound : Behaviour
                 if (ui?.ammoback != null) ui.ammoback.SetActive(true);
                 if (ui?.ammotext != null) ui.ammotext.gameObject.SetActive(true);
                 ammoer = true;
+                // A shot of the fights left the flag up: the gallery opens with all its shots.
+                shooted = false;
             }
             // Spent ammunition charges nothing: shots past the tenth would drive the count below zero
             // and keep restarting the last shot's wait, so the round could never end.

@@ -11,7 +11,7 @@ public sealed class Hostage : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (_gameManager == null) return;
-        if (other.CompareTag("Head")) _gameManager.Lose(this, "an enemy reached the hostage");
+        if (other.CompareTag("Head")) _gameManager.Lose(this, "an enemy reached the hostage", transform);
         else if (other.CompareTag("Bullet")) _gameManager.Lose(this, "the hostage was shot");
     }
 }

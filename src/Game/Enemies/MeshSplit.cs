@@ -144,10 +144,22 @@ public sealed partial class MeshSplit : Behaviour
         }
     }
 
+    /// <summary>
+    /// Hides the second parts. A body part among them goes with this one: no longer hit, never destroyed on its
+    /// own, so a shin left on a lost thigh neither hangs in the air nor stops shots.
+    /// </summary>
     private void HideSecondParts()
     {
         foreach (var p in secondParts)
-            if (p != null) SetRenderer(p, false);
+        {
+            if (p == null) continue;
+            SetRenderer(p, false);
+            var split = p.GetComponent<MeshSplit>();
+            if (split == null || split == this) continue;
+            split._destroyed = true;
+            var c = p.GetComponent<Collider>();
+            if (c != null) c.enabled = false;
+        }
     }
 
     private void DestroyHead()
@@ -227,6 +239,27 @@ public sealed partial class MeshSplit : Behaviour
         }
         if (gameManager != null) gameManager.enemiesKilled++;
         KillFeedback.OnKill();
+    }
+
+    /// <summary>
+    /// Knocks the part off now, through its own destruction, so the body reacts as it does to a bullet: a limb takes
+    /// what hangs below it and moves the enemy as it would; a torso or a head lost this way kills the enemy,
+    /// counted once, and the other parts burst.
+    /// </summary>
+    public void KnockOff()
+    {
+        if (!_destroyed)
+        {
+            health = MathF.Min(health, 0f);
+            DestroyPart();
+        }
+        if (name != Head || enemy == null) return;
+        foreach (var part in enemy.GetComponentsInChildren<MeshSplit>(true))
+        {
+            if (part.name != Body || part._destroyed) continue;
+            part.health = 0f;
+            part.DestroyPart();
+        }
     }
 
     /// <summary>Kills the whole enemy at once (a weapon it reached, the reward rocket, an obstacle).</summary>

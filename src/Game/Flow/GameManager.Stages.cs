@@ -139,9 +139,15 @@ public sealed partial class GameManager
     /// The sequence runs on this controller: a host such as the lent launcher, put away 0.3 s after its rocket,
     /// or a burst enemy would take the routine with it and the restart button would never show.
     /// </summary>
-    public void Lose(Behaviour host, string reason)
+    /// <remarks>The lose screen names the cause; the death view turns to <paramref name="culprit"/> (the host when none is given).</remarks>
+    public void Lose(Behaviour host, string reason, Transform? culprit = null)
     {
         RunStats.Current.LoseReason ??= reason;
+        if (loseCause.Length == 0)
+        {
+            loseCause = LossCause.For(reason);
+            LoseCulprit = culprit ?? host.transform;
+        }
         StartCoroutine(Losex());
     }
 
@@ -151,6 +157,7 @@ public sealed partial class GameManager
         Log.Info("lose");
         levelFinish = true;
         if (_UiManager?.youLose != null) _UiManager.youLose.SetActive(true);
+        FightNotices.Instance?.ShowLoss(loseCause);
         isDead = true;
         yield return new WaitForSeconds(0.5f);
         Time.timeScale = 0.1f;

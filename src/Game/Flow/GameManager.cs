@@ -77,6 +77,17 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The death view's tint moves toward this on green, blue and alpha.</summary>
     private const float DeathTint = 0.6754f;
 
+    /// <summary>What the lose screen says ended the level; empty while the level is on.</summary>
+    public string loseCause = "";
+
+    /// <summary>What ended the level (the enemy, the hostage, the bomb): the death view turns to it.</summary>
+    public Transform? LoseCulprit { get; private set; }
+
+    // A light tilt, and the camera sinks a little only: the scene behind the lose screen stays readable
+    // (a steep roll and a camera sunk into the ground left only flat planes of colour).
+    public const float DeathDutch = 8f;
+    public const float DeathSink = 0.6f;
+
     // The final step starts the loss sequence once per level, however long the score stays at 8.
     private bool _loseUiStarted;
 
@@ -104,7 +115,7 @@ public sealed partial class GameManager : Behaviour
         if (Dolly is { } dolly)
         {
             dolly.PathPosition = 0f;
-            y = dolly.PathOffset.Y - 5f;
+            y = dolly.PathOffset.Y - DeathSink;
         }
         enemyCount1x = groupTargets1.Length;
         enemyCount2x = groupTargets2.Length;
@@ -130,7 +141,11 @@ public sealed partial class GameManager : Behaviour
     private void DeathView()
     {
         var volume = FindObjectOfType<PostProcessVolume>();
-        if (virtualCamera != null) virtualCamera.Lens.Dutch = 40f;
+        if (virtualCamera != null)
+        {
+            virtualCamera.Lens.Dutch = DeathDutch;
+            if (LoseCulprit != null) virtualCamera.LookAt = LoseCulprit;
+        }
         g += 0.05f * (DeathTint - g);
         b += 0.05f * (DeathTint - b);
         a += 0.05f * (DeathTint - a);

@@ -1,6 +1,6 @@
 namespace Railshot.Game.Flow;
 
-/// <summary>What happened in the current run, for the bot's report: kills, and why a level was lost.</summary>
+/// <summary>What happened in the running level, for the run report: kills, the reward meter, and why it was lost.</summary>
 public sealed class RunStats
 {
     public static RunStats Current => Engine.Current.Service(static _ => new RunStats());
@@ -10,6 +10,12 @@ public sealed class RunStats
     /// <summary>Why the running level was lost (the first reason given), or null.</summary>
     public string? LoseReason;
 
+    /// <summary>Times the reward meter filled.</summary>
+    public int MeterFills;
+
+    /// <summary>Reward rockets fired.</summary>
+    public int Rockets;
+
     /// <summary>The running level's hazards by kind: how often each went off (a new map each level, so a record can keep the last).</summary>
     public SortedDictionary<string, int> Hazards { get; private set; } = new(StringComparer.Ordinal);
 
@@ -17,6 +23,8 @@ public sealed class RunStats
     {
         Kills = 0;
         LoseReason = null;
+        MeterFills = 0;
+        Rockets = 0;
         Hazards = new SortedDictionary<string, int>(StringComparer.Ordinal);
         Enemies.HazardKinds.CountPresent(this);
     }

@@ -131,6 +131,7 @@ public sealed class UIManager : Behaviour
             }
             SetRewardButton(true, 1f);
             isEffectFull = true;
+            RunStats.Current.MeterFills++;
             rewardsCharger = 0f;
         }
         else if (!isEffectFull && rewardsCharger <= rewardMaxPoints)

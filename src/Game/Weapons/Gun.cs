@@ -231,7 +231,7 @@ public class Gun : Behaviour
         var split = other.GetComponent<MeshSplit>();
         if (split == null)
         {
-            gameManager?.Lose(this, "a body part without a split reached the weapon");
+            gameManager?.Lose(this, "a body part without a split reached the weapon", other.transform);
             return;
         }
         if (killed || gameManager == null || !gameManager.canPlay) return;
@@ -263,7 +263,7 @@ public class Gun : Behaviour
             return;
         }
         split.Destroyer();
-        gameManager?.Lose(this, $"a {enemy?.enemyState.ToString() ?? "loose"} enemy reached the weapon");
+        gameManager?.Lose(this, $"a {enemy?.enemyState.ToString() ?? "loose"} enemy reached the weapon", enemy != null ? enemy.transform : split.transform);
     }
 
     /// <summary>A copy of <see cref="projectile"/> at a muzzle; none without a template.</summary>

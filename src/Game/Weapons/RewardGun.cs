@@ -61,6 +61,7 @@ public class RewardGun : Gun
         if (rocket != null)
         {
             ShotsFired++;
+            RunStats.Current.Rockets++;
             // Rockets do not launch themselves: the launcher throws them.
             LaunchFromWeapon(rocket, rocketSpeed);
         }

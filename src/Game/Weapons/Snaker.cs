@@ -51,6 +51,9 @@ public sealed class Snaker : Behaviour
                 split.health -= 1f;
                 var c = split.bodyPart?.GetComponent<Collider>();
                 if (c != null) c.enabled = true;
+                // Knocked off through the body's own destruction: destroying the object alone would count no kill
+                // for a torso or a head, and the stage could never end.
+                split.KnockOff();
             }
             Destroy(o);
         }

@@ -69,6 +69,9 @@ public sealed class Engine : IDisposable
     public string DataDirectory { get; set; }
     public string ContentDirectory { get; set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>False while the window is in the background (the host then runs one frame and holds).</summary>
+    public bool Focused { get; set; } = true;
     public bool InFrame { get; private set; }
 
     /// <summary>Values of <see cref="PerEngine{T}"/> statics.</summary>

@@ -31,6 +31,9 @@ public static class Application
 
     public static bool isPlaying => Engine.CurrentOrNull is not null;
 
+    /// <summary>False while the window is in the background.</summary>
+    public static bool isFocused => Engine.Current.Focused;
+
     public static void Quit() => Engine.Current.RequestQuit();
 }
 

@@ -59,12 +59,16 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Checks that the X display answers before the window library tries it: that library does not survive
-    /// a display it cannot open.
+    /// Checks that the X display answers and can give an OpenGL context before the window library tries:
+    /// that library survives neither a display it cannot open nor a missing context. The connection is
+    /// handed back open and must stay open until the window exists: closing the X server's only client
+    /// makes it reset, and a window made while it resets gets a context with no OpenGL functions.
     /// </summary>
-    private static bool DisplayAnswers(out string reason)
+    private static bool DisplayAnswers(out IntPtr held, out string reason, out bool noOpenGl)
     {
         reason = "";
+        held = IntPtr.Zero;
+        noOpenGl = false;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display)) return true;
         try
@@ -75,7 +79,13 @@ public sealed partial class WindowHost : IDisposable
                 reason = $"no display: the X display '{display}' cannot be opened; use --headless, or run under xvfb-run";
                 return false;
             }
-            XCloseDisplay(d);
+            if (!GlxProbe.CanCreateContext(d, out reason))
+            {
+                XCloseDisplay(d);
+                noOpenGl = true;
+                return false;
+            }
+            held = d;
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -92,10 +102,29 @@ public sealed partial class WindowHost : IDisposable
     private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Opens the window and makes the engine; null with a one-line reason when it cannot.</summary>
-    public static WindowHost? TryOpen(WindowOptions options, out string error)
+    public static WindowHost? TryOpen(WindowOptions options, out string error) => TryOpen(options, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryOpen(WindowOptions, out string)"/>; <paramref name="noOpenGl"/> tells a display that
+    /// answers but gives no usable OpenGL context from one that cannot be reached.
+    /// </summary>
+    public static WindowHost? TryOpen(WindowOptions options, out string error, out bool noOpenGl)
+    {
+        noOpenGl = false;
+        if (!HasDisplay(out error) || !DisplayAnswers(out var held, out error, out noOpenGl)) return null;
+        try
+        {
+            return Open(options, out error, ref noOpenGl);
+        }
+        finally
+        {
+            if (held != IntPtr.Zero) XCloseDisplay(held);
+        }
+    }
+
+    private static WindowHost? Open(WindowOptions options, out string error, ref bool noOpenGl)
     {
         error = "";
-        if (!HasDisplay(out error) || !DisplayAnswers(out error)) return null;
         try
         {
             // A failed window is reported in our one line below, not in the library's warnings.
@@ -112,10 +141,12 @@ public sealed partial class WindowHost : IDisposable
         if (!RL.Raylib.IsWindowReady())
         {
             error = "the window could not be opened (no usable display or OpenGL 3.3)";
+            noOpenGl = true;
             return null;
         }
         // Escape is left to the game: a stray key press must not throw away a level. Closing is the window's button.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        NativeScreenshotKey.Silence();
         RL.Raylib.SetWindowMinSize(180, 320);
 
         var engine = new Engine(new EngineOptions
@@ -173,12 +204,19 @@ public sealed partial class WindowHost : IDisposable
             // A window that was never focused (no window manager, as under Xvfb) keeps running.
             bool paused = !fixedStep && _everFocused && !focused;
             AudioSystem.Of(Engine).SetPaused(paused);
+            // The game sees the focus go in one still frame, so it can put up its pause screen before the hold.
+            bool tellPause = paused && Engine.Focused;
+            Engine.Focused = !paused;
 
             Stats.Begin();
             if (!paused)
             {
                 float dt = FrameTimeSource?.Invoke() ?? (fixedStep ? 1f / 60f : RL.Raylib.GetFrameTime());
                 Engine.Frame(dt);
+            }
+            else if (tellPause)
+            {
+                Engine.Frame(0f);
             }
             ApplyCursor();
             scene.Render(Engine, _renderer);

@@ -145,13 +145,11 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
         // Keep the highlight on its button while that button stays on screen.
         if (Focused is { } f) Focused = Snap(f.center, 24f, out var kept) ? kept : null;
         if (dir == Vector2.Zero || _buttons.Count == 0) return;
-        if (Focused is not { } from)
-        {
-            var start = ReticleShown ? Reticle : screen * 0.5f;
-            if (Snap(start, float.PositiveInfinity, out var near)) Focused = near;
-            ReticleShown = false;
-            return;
-        }
+        // The first press starts from the reticle (or the middle) and goes the way it points.
+        var origin = ReticleShown ? Reticle : screen * 0.5f;
+        var from = Focused ?? new Rect(origin.X - 1f, origin.Y - 1f, 2f, 2f);
+        bool first = Focused is null;
+        ReticleShown = false;
         Rect? best = null;
         float bestScore = float.PositiveInfinity;
         foreach (var b in _buttons)
@@ -168,6 +166,7 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
             }
         }
         if (best is not null) Focused = best;
+        else if (first && Snap(from.center, float.PositiveInfinity, out var near)) Focused = near;
     }
 
     private bool Snap(Vector2 p, float within, out Rect found)

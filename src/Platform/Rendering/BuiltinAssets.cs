@@ -156,11 +156,16 @@ public static class BuiltinAssets
             {
                 var m = new Material(ShaderKind.Outline);
                 m.SetColor("_OutlineColor", new Color(1f, 1f, 1f));
-                m.SetFloat("_OutlineWidth", 0.03f);
+                m.SetFloat("_OutlineWidth", 2f);
+                m.SetFloat("_ZTest", DepthTest.Always);
                 return m;
             }
             case "outline_mask" or "outlinemask":
-                return new Material(ShaderKind.Hidden);
+            {
+                var m = new Material(ShaderKind.OutlineMask);
+                m.SetFloat("_ZTest", DepthTest.Always);
+                return m;
+            }
         }
         if (Skies.TryGetValue(name, out var sky))
         {

@@ -9,8 +9,11 @@ public struct InstanceData
     public Vector4 Extra;
 }
 
-/// <summary>What makes copies drawable in one call: the same mesh, program, texture and sidedness.</summary>
-public readonly record struct BatchKey(Mesh Mesh, ShaderKind Shader, Texture? Texture, bool DoubleSided, bool Transparent);
+/// <summary>
+/// What makes copies drawable in one call: the same mesh, program, texture, sidedness and, for the
+/// outline passes, depth comparison (a <see cref="Rendering.DepthTest"/> code; 0 for the usual test).
+/// </summary>
+public readonly record struct BatchKey(Mesh Mesh, ShaderKind Shader, Texture? Texture, bool DoubleSided, bool Transparent, int DepthTest = 0);
 
 /// <summary>The scene-wide light, fog and sky of a frame.</summary>
 public struct FrameLighting

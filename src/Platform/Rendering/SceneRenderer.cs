@@ -10,6 +10,9 @@ public sealed class SceneRenderer
 {
     private readonly Dictionary<BatchKey, List<InstanceData>> _batches = new();
     private readonly List<BatchKey> _order = new();
+    // Outline passes go after everything the objects draw themselves: every mask, then every fill.
+    private readonly List<BatchKey> _maskOrder = new();
+    private readonly List<BatchKey> _fillOrder = new();
     private readonly List<(float Distance, int Order, BatchKey Key, InstanceData Data)> _transparent = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Billboard> _billboards = new();
@@ -160,6 +163,8 @@ public sealed class SceneRenderer
 
         foreach (var list in _batches.Values) list.Clear();
         _order.Clear();
+        _maskOrder.Clear();
+        _fillOrder.Clear();
         _transparent.Clear();
         var camPos = view.CameraPosition;
         bool batching = world.Batching;
@@ -181,24 +186,7 @@ public sealed class SceneRenderer
             }
         }
 
-        foreach (var key in _order)
-        {
-            var span = CollectionsMarshal.AsSpan(_batches[key]);
-            if (batching)
-            {
-                backend.DrawBatch(key, span);
-                DrawCalls++;
-            }
-            else
-            {
-                for (int i = 0; i < span.Length; i++)
-                {
-                    _single[0] = span[i];
-                    backend.DrawBatch(key, _single);
-                    DrawCalls++;
-                }
-            }
-        }
+        DrawBatches(_order, backend, batching);
 
         if (cam.targetTexture is null)
         {
@@ -225,6 +213,9 @@ public sealed class SceneRenderer
             }
         }
 
+        DrawBatches(_maskOrder, backend, batching);
+        DrawBatches(_fillOrder, backend, batching);
+
         if (cam.targetTexture is null)
         {
             _lines.Clear();
@@ -238,6 +229,28 @@ public sealed class SceneRenderer
             }
         }
         backend.EndView();
+    }
+
+    private void DrawBatches(List<BatchKey> order, IRenderBackend backend, bool batching)
+    {
+        foreach (var key in order)
+        {
+            var span = CollectionsMarshal.AsSpan(_batches[key]);
+            if (batching)
+            {
+                backend.DrawBatch(key, span);
+                DrawCalls++;
+            }
+            else
+            {
+                for (int i = 0; i < span.Length; i++)
+                {
+                    _single[0] = span[i];
+                    backend.DrawBatch(key, _single);
+                    DrawCalls++;
+                }
+            }
+        }
     }
 
     private void CollectMesh(MeshRenderer r, Vector3 camPos, bool batching)
@@ -260,22 +273,24 @@ public sealed class SceneRenderer
             var mat = mats is { Length: > 0 } ? mats[m] ?? DefaultMaterials.Lit : DefaultMaterials.Lit;
             if (mat.shader == ShaderKind.Hidden) continue;
             var data = new InstanceData { Model = model };
-            bool transparent;
             if (mat.shader == ShaderKind.Outline)
             {
                 data.Color = mat.HasProperty("_OutlineColor") ? mat.GetColor("_OutlineColor") : mat.color;
-                data.Extra = new Vector4(mat.HasProperty("_OutlineWidth") ? mat.GetFloat("_OutlineWidth") : 0.02f, 0, 0, 0);
-                transparent = false;
+                data.Extra = new Vector4(mat.HasProperty("_OutlineWidth") ? mat.GetFloat("_OutlineWidth") : 2f, 0, 0, 0);
+                Add(new BatchKey(mesh, ShaderKind.Outline, null, true, data.Color.a < 0.999f, DepthTest.Of(mat)), data, _fillOrder);
+                continue;
             }
-            else
+            if (mat.shader == ShaderKind.OutlineMask)
             {
-                data.Color = mat.color;
-                data.Extra = new Vector4(mat.mainTextureOffset, mat.mainTextureScale.X, mat.mainTextureScale.Y);
-                transparent = mat.isTransparent;
+                Add(new BatchKey(mesh, ShaderKind.OutlineMask, null, true, false, DepthTest.Of(mat)), data, _maskOrder);
+                continue;
             }
+            data.Color = mat.color;
+            data.Extra = new Vector4(mat.mainTextureOffset, mat.mainTextureScale.X, mat.mainTextureScale.Y);
+            bool transparent = mat.isTransparent;
             var key = new BatchKey(mesh, mat.shader, mat.mainTexture, mat.doubleSided, transparent);
             if (transparent) _transparent.Add((Vector3.DistanceSquared(centre, camPos), 0, key, data));
-            else Add(key, data);
+            else Add(key, data, _order);
         }
     }
 
@@ -339,14 +354,14 @@ public sealed class SceneRenderer
     private static float MaxScale(Matrix4x4 m)
         => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
-    private void Add(BatchKey key, in InstanceData data)
+    private void Add(BatchKey key, in InstanceData data, List<BatchKey> order)
     {
         if (!_batches.TryGetValue(key, out var list))
         {
             list = new List<InstanceData>();
             _batches[key] = list;
         }
-        if (list.Count == 0) _order.Add(key);
+        if (list.Count == 0) order.Add(key);
         list.Add(data);
     }
 

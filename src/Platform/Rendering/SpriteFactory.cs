@@ -11,6 +11,7 @@ public static class SpriteFactory
         "white", "circle", "soft_circle", "ring", "rounded", "rounded_outline", "coin", "star", "star_empty",
         "lock", "chest", "arrow_left", "arrow_right", "path_stop", "path_stop_lit", "check", "cross", "play",
         "hand", "heart", "praise_nice", "praise_great", "praise_awesome", "praise_perfect", "praise_headshot",
+        "headshot", "threat",
     };
 
     private sealed class Cache
@@ -56,6 +57,8 @@ public static class SpriteFactory
             "play" => Shape(96, (x, y, px) => Fill(Color.white, Polygon(x, y, PlayTriangle) - 0.08f, px)),
             "heart" => Shape(96, Heart),
             "hand" => Shape(96, Hand),
+            "headshot" => Shape(128, Headshot),
+            "threat" => Shape(96, (x, y, px) => Fill(new Color(1f, 0.22f, 0.22f), Polygon(x, y, ThreatTriangle) - 0.06f, px)),
             _ => null,
         };
     }
@@ -199,6 +202,21 @@ public static class SpriteFactory
     {
         float d = MathF.Min(Segment(x, y, -0.25f, 0.6f, 0.35f, 0f), Segment(x, y, 0.35f, 0f, -0.25f, -0.6f)) - 0.17f;
         return Fill(Color.white, d, px);
+    }
+
+    private static readonly Vector2[] ThreatTriangle = { new(-0.7f, 0.6f), new(0.7f, 0.6f), new(0f, -0.65f) };
+
+    /// <summary>A head in a gun sight: the head-shot counter's icon.</summary>
+    private static Color Headshot(float x, float y, float px)
+    {
+        var c = Fill(new Color(1f, 0.8f, 0.62f), Circle(x, y + 0.05f, 0.5f), px);
+        c = Over(c, Fill(new Color(0.35f, 0.22f, 0.12f), MathF.Max(Circle(x, y + 0.05f, 0.52f), 0.2f - y), px));
+        var red = new Color(1f, 0.25f, 0.25f);
+        c = Over(c, Fill(red, MathF.Abs(Circle(x, y, 0.72f)) - 0.07f, px));
+        float cross = MathF.Min(
+            MathF.Min(Segment(x, y, -0.95f, 0f, -0.35f, 0f), Segment(x, y, 0.35f, 0f, 0.95f, 0f)),
+            MathF.Min(Segment(x, y, 0f, -0.95f, 0f, -0.35f), Segment(x, y, 0f, 0.35f, 0f, 0.95f)));
+        return Over(c, Fill(red, cross - 0.06f, px));
     }
 
     private static Color Heart(float x, float y, float px)

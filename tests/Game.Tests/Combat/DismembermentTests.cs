@@ -61,17 +61,17 @@ public sealed class DismembermentTests
         var shin = enemy.Part("X-RMLEG");
         var foot = enemy.Part("X-LFOOT");
 
-        // Legs swing past each other: each is shot from its own side.
-        level.Hit(enemy, shin, enemy.transform.right);
-        level.Hit(enemy, shin, enemy.transform.right);
+        // Legs swing past each other: each is shot from its own side (the "X-R" parts hang on L_Hip).
+        level.Hit(enemy, shin, -enemy.transform.right);
+        level.Hit(enemy, shin, -enemy.transform.right);
         Assert.True(shin._destroyed);
         Assert.True(enemy.leftLegOFF);
         Assert.False(enemy.rightLegOFF);
         Assert.Equal(EnemyStates.isRightJumping, enemy.enemyState);
         Assert.Equal(enemy.jumpingSpeed, enemy.navMesh!.speed);
 
-        level.Hit(enemy, foot, -enemy.transform.right);
-        level.Hit(enemy, foot, -enemy.transform.right);
+        level.Hit(enemy, foot, enemy.transform.right);
+        level.Hit(enemy, foot, enemy.transform.right);
         Assert.True(foot._destroyed);
         Assert.Equal(EnemyStates.isCrawling, enemy.enemyState);
         level.Step();

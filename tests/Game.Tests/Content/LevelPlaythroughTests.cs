@@ -40,11 +40,16 @@ public sealed class LevelPlaythroughTests
 
         Assert.Equal(new[] { "1", "2", "4" }, bot.Records.Select(r => r.Scene));
         Assert.All(bot.Records, r => Assert.Equal("won", r.Result));
-        Assert.Equal(4, game.Prefs.GetInt(SaveKeys.Levelx));
+        // The third level's reward is paid and the step past it stored before the bot is done.
+        Assert.Equal(5, game.Prefs.GetInt(SaveKeys.Levelx));
         // Each won level passed through the new-weapon screen, whose plain reward is 200, 400 or 600 coins.
         int coins = game.Prefs.GetInt(SaveKeys.Coins);
-        Assert.InRange(coins, 2 * 200, 2 * 600);
+        Assert.InRange(coins, 3 * 200, 3 * 600);
         Assert.Equal(0, coins % 200);
+        // Each level's balance is taken after its reward: rising, the last one the balance now.
+        var after = bot.Records.Select(r => r.CoinsAfter).ToArray();
+        Assert.True(after.Zip(after.Skip(1)).All(p => p.First < p.Second), string.Join(", ", after));
+        Assert.Equal(coins, after[^1]);
         Assert.Equal(0, game.Engine.ExceptionCount);
     }
 }

@@ -34,6 +34,47 @@ public sealed class FinalRoundTests
     private static int StarsShown(UIManager ui) => new[] { ui.Star1, ui.Star2, ui.Star3 }.Count(s => s!.activeSelf);
 
     [Fact]
+    public void The_gallery_opens_with_all_ten_shots_after_a_shot_fired_before_it()
+    {
+        using var level = new LevelHost();
+        var flow = level.Flow;
+        flow.level = 3;
+        flow.virtualCamera!.Dolly!.PathPosition = flow.pathLocation[3];
+        level.PressStart();
+        var round = level.Round;
+        // The win banner's second at the finish: the weapon still fires, and raises the gallery's flag.
+        level.StepUntil(() => !flow.isMoving && round.nextfire <= 0f, "the weapon ready at the finish", 60);
+        Miss(level);
+        level.Step(2);
+        Assert.True(round.shooted, "a shot before the gallery raises the flag");
+        Assert.False(round.finalStart);
+
+        level.StepUntil(() => flow.level == 4 && !flow.isMoving && round.round1[1].activeSelf, "round 1's targets up");
+        level.Step(5);
+        Assert.Equal(10, round.ammo);
+        Assert.Equal("10", UIManager.Instance!.ammotext!.text);
+        ChargedMiss(level, round);
+        Assert.Equal(9, round.ammo);
+    }
+
+    [Fact]
+    public void A_shot_is_charged_only_once_the_weapon_has_cooled_down()
+    {
+        using var level = new LevelHost();
+        var round = level.EnterFinalRound();
+        ChargedMiss(level, round);
+        var gun = EngineObject.FindObjectOfType<Railshot.Game.Weapons.Gun>()!;
+        gun.nextFire = 0.5f;
+        level.Step();
+        Assert.True(round.nextfire > 0f);
+        round.shooted = true;
+        level.Step(3);
+        Assert.Equal(9, round.ammo);
+        level.StepUntil(() => round.ammo == 8, "the raised flag charged once the countdown ran out", 60);
+        Assert.True(round.nextfire <= 0f);
+    }
+
+    [Fact]
     public void Taps_past_the_tenth_shot_are_not_charged_and_do_not_hold_off_the_end()
     {
         using var level = new LevelHost();

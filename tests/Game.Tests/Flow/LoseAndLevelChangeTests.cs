@@ -27,7 +27,7 @@ public sealed class LoseAndLevelChangeTests
         Assert.False(ui.youLose!.activeSelf);
         float offsetTarget = flow.y;
         float offsetBefore = dolly.PathOffset.Y;
-        Assert.Equal(offsetBefore - 5f, offsetTarget, 4);
+        Assert.Equal(offsetBefore - GameManager.DeathSink, offsetTarget, 4);
 
         // Started on the weapon, as a weapon that an enemy reached does.
         gun.StartCoroutine(flow.Losex());
@@ -39,7 +39,7 @@ public sealed class LoseAndLevelChangeTests
         Assert.False(ui.restart!.activeSelf);
 
         level.Step();
-        Assert.Equal(40f, flow.virtualCamera.Lens.Dutch);
+        Assert.Equal(GameManager.DeathDutch, flow.virtualCamera.Lens.Dutch);
         float g1 = 1f + 0.05f * (DeathTint - 1f);
         Assert.Equal(g1, flow.g, 5);
         Assert.Equal(g1, flow.b, 5);
@@ -72,7 +72,7 @@ public sealed class LoseAndLevelChangeTests
         Assert.Equal(DeathTint, flow.g, 3);
         Assert.Equal(DeathTint, volume.colorAdjustments.colorFilter.a, 3);
         Assert.Equal(offsetTarget, dolly.PathOffset.Y, 2);
-        Assert.Equal(40f, flow.virtualCamera.Lens.Dutch);
+        Assert.Equal(GameManager.DeathDutch, flow.virtualCamera.Lens.Dutch);
         Assert.Equal(0.1f, Time.timeScale);
         Assert.Equal(1, level.CountLog("lose"));
     }

@@ -33,10 +33,10 @@ public sealed class QuickClickWindowTests : IDisposable
         var script = Path.Combine(_dir, "clicks.sh");
         // TAP TO PLAY first (a press the interface takes), then two shots into the street.
         File.WriteAllText(script, $$"""
-            dotnet '{{AppProcess.Assembly}}' --data-dir '{{_dir}}/data' --level 1 --frames 420 --report '{{report}}' &
+            dotnet '{{AppProcess.Assembly}}' --data-dir '{{_dir}}/data' --level 1 --frames 1200 --report '{{report}}' &
             app=$!
             for i in $(seq 100); do w=$(xdotool search --name Railshot 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
-            sleep 2
+            sleep 3
             xdotool mousemove --window "$w" 270 749 mousedown 1 mouseup 1
             sleep 1
             xdotool mousemove --window "$w" 270 450 mousedown 1 mouseup 1
@@ -47,6 +47,6 @@ public sealed class QuickClickWindowTests : IDisposable
         var (code, stdout, stderr) = AppProcess.Run(xvfb!, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }, _dir);
         Assert.True(code == 0 && File.Exists(report), $"exit {code}\n{stdout}\n{stderr}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.Equal(2, doc.RootElement.GetProperty("shotsFired").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("shotsFired").GetInt32() == 2, File.ReadAllText(report));
     }
 }

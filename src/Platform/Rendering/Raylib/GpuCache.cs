@@ -189,7 +189,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (g.Version != rt.Version || g.Width != rt.width || g.Height != rt.height)
         {
             if (g.Target.Id != 0) RL.Raylib.UnloadRenderTexture(g.Target);
-            g.Target = RL.Raylib.LoadRenderTexture(rt.width, rt.height);
+            g.Target = GlStencil.LoadTarget(rt.width, rt.height);
             RL.Raylib.SetTextureFilter(g.Target.Texture, RL.TextureFilter.Bilinear);
             g.Version = rt.Version;
             g.Width = rt.width;

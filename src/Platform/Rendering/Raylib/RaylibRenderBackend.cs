@@ -35,12 +35,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private struct MeshLocations
     {
-        public int ViewProj, Outline, Texture, LightDir, LightColor, Ambient, SkyColor, CameraPos, FogMode, FogParams, FogColor, Shading;
+        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, Ambient, SkyColor, CameraPos, FogMode, FogParams, FogColor, Shading;
     }
 
     public RaylibRenderBackend(Action<string> log)
     {
         _log = log;
+        GlStencil.Init(log);
         _gpu = new GpuCache(log);
         _mesh = Compile(Shaders.MeshVertex, Shaders.MeshFragment, "mesh");
         _sky = Compile(null, Shaders.SkyFragment, "sky");
@@ -49,6 +50,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         {
             ViewProj = Loc(_mesh, "viewProj"),
             Outline = Loc(_mesh, "outline"),
+            EyePos = Loc(_mesh, "eyePos"),
+            EyeForward = Loc(_mesh, "eyeForward"),
             Texture = Loc(_mesh, "texture0"),
             LightDir = Loc(_mesh, "lightDir"),
             LightColor = Loc(_mesh, "lightColor"),
@@ -124,7 +127,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (_scene.Id == 0 || _sceneW != _frameWidth || _sceneH != _frameHeight)
         {
             if (_scene.Id != 0) RL.Raylib.UnloadRenderTexture(_scene);
-            _scene = RL.Raylib.LoadRenderTexture(_frameWidth, _frameHeight);
+            _scene = GlStencil.LoadTarget(_frameWidth, _frameHeight);
             _sceneW = _frameWidth;
             _sceneH = _frameHeight;
         }
@@ -170,6 +173,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 RL.Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+        // Outline masks of the last view must not hide this one's fills.
+        GlStencil.ClearStencil();
         var viewProj = view.View * view.Projection;
         if (view.Clear == CameraClearFlags.Skybox) DrawSky(viewProj, x, y, w, h);
 
@@ -180,6 +185,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.EnableDepthMask();
         SetMatrix(_mesh, _meshLoc.ViewProj, viewProj);
         SetVec3(_mesh, _meshLoc.CameraPos, view.CameraPosition);
+        SetVec3(_mesh, _meshLoc.EyePos, view.CameraPosition);
+        SetVec3(_mesh, _meshLoc.EyeForward, view.CameraForward);
     }
 
     private void DrawSky(Matrix4x4 viewProj, int x, int y, int w, int h)
@@ -216,24 +223,44 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.DrawRenderBatchActive();
         UploadInstances(instances);
 
-        bool outline = key.Shader == ShaderKind.Outline;
+        bool fill = key.Shader == ShaderKind.Outline;
+        bool mask = key.Shader == ShaderKind.OutlineMask;
+        bool outline = fill || mask;
         RL.Rlgl.EnableShader(_mesh.Id);
-        SetInt(_mesh, _meshLoc.Outline, outline ? 1 : 0);
-        SetInt(_mesh, _meshLoc.Shading, key.Shader == ShaderKind.Lit ? 0 : 1);
+        SetInt(_mesh, _meshLoc.Outline, fill ? 1 : mask ? 2 : 0);
+        SetInt(_mesh, _meshLoc.Shading, key.Shader == ShaderKind.Lit ? 0 : outline ? 2 : 1);
         RL.Rlgl.EnableShader(_mesh.Id);
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(outline ? RL.Rlgl.GetTextureIdDefault() : _gpu.TextureId(key.Texture));
 
         if (outline)
         {
-            // The shell shows only around the object: draw its inside faces.
-            RL.Rlgl.SetCullFace(0);
+            // Both passes test depth their mode's way and write none of it; the mask marks the stencil
+            // and draws no colour, the fill draws where the mask is not.
+            RL.Rlgl.DisableDepthMask();
+            GlStencil.DepthFunc(key.DepthTest);
+            if (mask)
+            {
+                RL.Rlgl.ColorMask(false, false, false, false);
+                GlStencil.BeginMask();
+            }
+            else if (GlStencil.Available)
+            {
+                RL.Rlgl.DisableBackfaceCulling();
+                RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                GlStencil.BeginFill();
+            }
+            else
+            {
+                // No stencil: the shell's inside faces alone still ring the object.
+                RL.Rlgl.SetCullFace(0);
+            }
         }
         else if (key.DoubleSided)
         {
             RL.Rlgl.DisableBackfaceCulling();
         }
-        if (key.Transparent)
+        if (key.Transparent && !outline)
         {
             RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
             RL.Rlgl.DisableDepthMask();
@@ -262,9 +289,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.DisableVertexBuffer();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
-        if (outline) RL.Rlgl.SetCullFace(1);
+        if (outline)
+        {
+            GlStencil.End();
+            GlStencil.ResetDepthFunc();
+            RL.Rlgl.ColorMask(true, true, true, true);
+            RL.Rlgl.SetCullFace(1);
+            RL.Rlgl.EnableDepthMask();
+        }
         RL.Rlgl.EnableBackfaceCulling();
-        if (key.Transparent) RL.Rlgl.EnableDepthMask();
+        if (key.Transparent && !outline) RL.Rlgl.EnableDepthMask();
     }
 
     private void UploadInstances(ReadOnlySpan<InstanceData> instances)

@@ -21,6 +21,8 @@ internal static class Shaders
 
         uniform mat4 viewProj;
         uniform int outline;
+        uniform vec3 eyePos;
+        uniform vec3 eyeForward;
 
         out vec3 fragNormal;
         out vec2 fragUV;
@@ -37,9 +39,16 @@ internal static class Shaders
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             if (outline == 1)
             {
+                // The fill's shell: out along the smoothed normal of channel 3 (the own normal where that
+                // channel holds zeros), by a width that scales with depth so it reads the same at any distance.
                 vec3 smoothN = dot(vertexTangent.xyz, vertexTangent.xyz) > 1e-6 ? vertexTangent.xyz : vertexNormal;
                 vec3 wn = normalize(mat3(instanceModel) * (smoothN / max(s2, vec3(1e-8))));
-                world.xyz += wn * instanceExtra.x;
+                float depth = max(dot(world.xyz - eyePos, eyeForward), 0.0);
+                world.xyz += wn * depth * instanceExtra.x / 1000.0;
+                fragUV = vertexTexCoord;
+            }
+            else if (outline == 2)
+            {
                 fragUV = vertexTexCoord;
             }
             else
@@ -93,7 +102,7 @@ internal static class Shaders
             {
                 col = base.rgb;
             }
-            if (fogMode != 0)
+            if (fogMode != 0 && shading != 2)
             {
                 float d = distance(fragWorld, cameraPos);
                 float f;

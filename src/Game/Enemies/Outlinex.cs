@@ -1,0 +1,239 @@
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Game.Enemies;
+
+/// <summary>
+/// A coloured outline (and in some modes a silhouette) around an object and its child renderers: two extra
+/// passes appended to every renderer, a stencil mask and a fill pushed out along smoothed normals that live
+/// in texture channel 3 of each mesh.
+/// </summary>
+public sealed class Outlinex : Behaviour
+{
+    public enum Mode
+    {
+        OutlineAll = 0,
+        OutlineVisible = 1,
+        OutlineHidden = 2,
+        OutlineAndSilhouette = 3,
+        SilhouetteOnly = 4,
+    }
+
+    /// <summary>One mesh's baked smoothed normals, one per vertex.</summary>
+    [Serializable]
+    public sealed class ListVector3
+    {
+        public List<Vector3> data = new();
+    }
+
+    public const string MaskPath = "Materials/OutlineMask";
+    public const string FillPath = "Materials/OutlineFill";
+    public const int SmoothChannel = 3;
+
+    /// <summary>Meshes whose smoothed normals are in place, for the whole run: a mesh is smoothed once.</summary>
+    private static readonly PerEngine<HashSet<Mesh>> _registeredMeshes = new();
+
+    public static HashSet<Mesh> registeredMeshes => _registeredMeshes.Value ??= new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+
+    [SceneValue] private Mode outlineMode = Mode.OutlineAll;
+    [SceneValue] private Color outlineColor = Color.white;
+    [SceneValue] private float outlineWidth = 2f;
+    [SceneValue] private bool precomputeOutline;
+#pragma warning disable IDE0044 // filled from scene data
+    [SceneValue] private List<Mesh> bakeKeys = new();
+    [SceneValue] private List<ListVector3> bakeValues = new();
+#pragma warning restore IDE0044
+
+    private Renderer[] renderers = Array.Empty<Renderer>();
+    private Material? outlineMaskMaterial;
+    private Material? outlineFillMaterial;
+    private bool needsUpdate;
+
+    public Mode OutlineMode
+    {
+        get => outlineMode;
+        set
+        {
+            outlineMode = value;
+            needsUpdate = true;
+        }
+    }
+
+    public Color OutlineColor
+    {
+        get => outlineColor;
+        set
+        {
+            outlineColor = value;
+            needsUpdate = true;
+        }
+    }
+
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set
+        {
+            outlineWidth = value;
+            needsUpdate = true;
+        }
+    }
+
+    public bool PrecomputeOutline
+    {
+        get => precomputeOutline;
+        set => precomputeOutline = value;
+    }
+
+    public IReadOnlyList<Mesh> BakeKeys => bakeKeys;
+
+    public IReadOnlyList<ListVector3> BakeValues => bakeValues;
+
+    public Material? MaskMaterial => outlineMaskMaterial;
+
+    public Material? FillMaterial => outlineFillMaterial;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    protected override void Awake()
+    {
+        renderers = GetComponentsInChildren<Renderer>();
+        var mask = Resources.Load<Material>(MaskPath);
+        var fill = Resources.Load<Material>(FillPath);
+        if (mask is not null) outlineMaskMaterial = new Material(mask) { name = "OutlineMask (Instance)" };
+        if (fill is not null) outlineFillMaterial = new Material(fill) { name = "OutlineFill (Instance)" };
+        LoadSmoothNormals();
+        needsUpdate = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (outlineMaskMaterial is null || outlineFillMaterial is null) return;
+        foreach (var r in renderers)
+        {
+            if (r == null) continue;
+            var list = new List<Material>(r.sharedMaterials) { outlineMaskMaterial, outlineFillMaterial };
+            r.sharedMaterials = list.ToArray();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var r in renderers)
+        {
+            if (r == null) continue;
+            var list = new List<Material>(r.sharedMaterials);
+            if (outlineMaskMaterial is not null) list.Remove(outlineMaskMaterial);
+            if (outlineFillMaterial is not null) list.Remove(outlineFillMaterial);
+            r.sharedMaterials = list.ToArray();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        outlineMaskMaterial = null;
+        outlineFillMaterial = null;
+    }
+
+    protected override void Update()
+    {
+        if (!needsUpdate) return;
+        needsUpdate = false;
+        UpdateMaterialProperties();
+    }
+
+    /// <summary>Run by the editing tool whenever a setting changes.</summary>
+    public void OnValidate()
+    {
+        needsUpdate = true;
+        if ((!precomputeOutline && bakeKeys.Count != 0) || bakeKeys.Count != bakeValues.Count)
+        {
+            bakeKeys.Clear();
+            bakeValues.Clear();
+        }
+        if (precomputeOutline && bakeKeys.Count == 0) Bake();
+    }
+
+    /// <summary>Keeps the smoothed normals of every mesh below the object with the component.</summary>
+    public void Bake()
+    {
+        var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var filter in GetComponentsInChildren<MeshFilter>())
+        {
+            var mesh = filter.sharedMesh;
+            if (mesh is null || !seen.Add(mesh)) continue;
+            bakeKeys.Add(mesh);
+            bakeValues.Add(new ListVector3 { data = SmoothNormals(mesh) });
+        }
+    }
+
+    private void LoadSmoothNormals()
+    {
+        foreach (var filter in GetComponentsInChildren<MeshFilter>())
+        {
+            var mesh = filter.sharedMesh;
+            if (mesh is null || !registeredMeshes.Add(mesh)) continue;
+            int index = bakeKeys.IndexOf(mesh);
+            var smooth = index >= 0 && index < bakeValues.Count ? bakeValues[index].data : SmoothNormals(mesh);
+            // A baked list from an older mesh no longer fits: smooth it afresh instead.
+            if (smooth.Count != mesh.vertexCount) smooth = SmoothNormals(mesh);
+            mesh.SetUVs(SmoothChannel, smooth);
+        }
+        // Skinned meshes would get zeros here; this engine draws none.
+    }
+
+    /// <summary>Each vertex's normal, replaced by the normalised sum over every vertex at exactly its position.</summary>
+    public static List<Vector3> SmoothNormals(Mesh mesh)
+    {
+        var normals = mesh.normals;
+        var vertices = mesh.vertices;
+        var smooth = new List<Vector3>(normals);
+        if (smooth.Count != vertices.Length)
+        {
+            // A mesh without normals has nothing to smooth; zeros make the fill use none.
+            smooth = new List<Vector3>(new Vector3[vertices.Length]);
+            return smooth;
+        }
+        var groups = new Dictionary<Vector3, List<int>>();
+        var order = new List<List<int>>();
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (!groups.TryGetValue(vertices[i], out var g))
+            {
+                g = new List<int>(3);
+                groups[vertices[i]] = g;
+                order.Add(g);
+            }
+            g.Add(i);
+        }
+        foreach (var g in order)
+        {
+            if (g.Count < 2) continue;
+            var sum = Vector3.Zero;
+            foreach (var i in g) sum += normals[i];
+            var n = MathUtil.Normalized(sum);
+            foreach (var i in g) smooth[i] = n;
+        }
+        return smooth;
+    }
+
+    private void UpdateMaterialProperties()
+    {
+        var fill = outlineFillMaterial;
+        var mask = outlineMaskMaterial;
+        if (fill is null || mask is null) return;
+        fill.SetColor("_OutlineColor", outlineColor);
+        (int maskTest, int fillTest, bool width) = outlineMode switch
+        {
+            Mode.OutlineAll => (DepthTest.Always, DepthTest.Always, true),
+            Mode.OutlineVisible => (DepthTest.Always, DepthTest.LessEqual, true),
+            Mode.OutlineHidden => (DepthTest.Always, DepthTest.Greater, true),
+            Mode.OutlineAndSilhouette => (DepthTest.LessEqual, DepthTest.Always, true),
+            Mode.SilhouetteOnly => (DepthTest.LessEqual, DepthTest.Greater, false),
+            _ => (0, 0, false),
+        };
+        if (maskTest == 0) return;
+        mask.SetFloat("_ZTest", maskTest);
+        fill.SetFloat("_ZTest", fillTest);
+        fill.SetFloat("_OutlineWidth", width ? outlineWidth : 0f);
+    }
+}

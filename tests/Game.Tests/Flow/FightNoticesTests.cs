@@ -1,0 +1,127 @@
+using Railshot.Game.Enemies;
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.UI;
+
+namespace Railshot.Game.Tests.Flow;
+
+/// <summary>What level 1 tells a player: why a level was lost, the hostage rule, the gallery's counter, the pause screen.</summary>
+public sealed class FightNoticesTests
+{
+    [Theory]
+    [InlineData(true, LossCause.HostageCaught)]
+    [InlineData(false, LossCause.Hit)]
+    public void A_loss_names_its_cause_under_YOU_LOST_and_the_view_turns_to_it(bool clearFirstStage, string cause)
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var flow = level.Flow;
+        var ui = UIManager.Instance!;
+        if (clearFirstStage)
+        {
+            level.ClearStage(0);
+            level.StepUntil(() => flow.level == 1, "stage 2");
+        }
+        // Nobody shoots: stage 1's runners hit the player, stage 2's reach the hostage.
+        level.StepUntil(() => flow.isDead, "the loss", 60 * 60);
+        level.Step();
+
+        Assert.True(ui.youLose!.activeSelf);
+        var line = ui.youLose.transform.GetChild(0).GetComponent<Text>()!;
+        Assert.Equal(cause, line.text);
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.Equal(cause, flow.loseCause);
+        Assert.NotNull(flow.LoseCulprit);
+        Assert.Same(flow.LoseCulprit, flow.virtualCamera!.LookAt);
+        if (clearFirstStage) Assert.Same(flow.hostageG2!.transform, flow.LoseCulprit);
+        Assert.False(ui.headshotx!.activeSelf);
+        Assert.Empty(level.All<Emoter>());
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_hostage_hint_shows_once_when_the_hostage_stage_is_reached_and_never_again()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var hint = level.Single<FightNotices>().hostageHint!;
+        var flow = level.Flow;
+        level.Step(30);
+        Assert.False(hint.activeSelf, "no hostage in stage 1");
+        level.ClearStage(0);
+        level.StepUntil(() => hint.activeSelf, "the hint", 60 * 10);
+        Assert.Equal(1, flow.level);
+        Assert.True(level.Prefs.HasKey(FightNotices.HostageHintKey));
+        level.StepSeconds(3.5f);
+        Assert.False(hint.activeSelf, "the hint goes after a few seconds");
+
+        // A runner heading for the hostage is marked while it runs.
+        var threats = level.Single<FightNotices>().threatLayer!.transform;
+        Assert.Contains(Enumerable.Range(0, threats.childCount), i => threats.GetChild(i).gameObject.activeSelf);
+        Assert.Contains(flow.groupTargets2, e => e != null && FightNotices.HeadsForHostage(e));
+
+        using var again = new LevelHost(prefs: s => s.SetInt(FightNotices.HostageHintKey, 1));
+        again.PressStart();
+        again.ClearStage(0);
+        again.StepUntil(() => again.Flow.level == 1, "stage 2");
+        again.Step(120);
+        Assert.False(again.Single<FightNotices>().hostageHint!.activeSelf);
+    }
+
+    [Fact]
+    public void The_gallery_hint_and_its_labelled_counter_show_and_go_before_the_result_panel()
+    {
+        using var level = new LevelHost();
+        var round = level.EnterFinalRound();
+        var ui = UIManager.Instance!;
+        var notices = level.Single<FightNotices>();
+        var hint = notices.galleryHint!;
+        level.Step();
+        Assert.True(hint.activeSelf);
+        Assert.Equal("SHOTS", ui.ammoback!.transform.GetChild(0).GetComponent<Text>()!.text);
+        Assert.True(ui.ammoback.activeInHierarchy);
+
+        level.Host.Tap(Screen.width * 0.5f, Screen.height * 0.85f);
+        level.StepUntil(() => round.ammo == 9, "the first shot charged", 60);
+        level.Step();
+        Assert.False(hint.activeSelf, "the first shot ends the hint");
+
+        round.ammo = 0;
+        round.waiter = true;
+        level.StepUntil(() => ui.winUI!.activeSelf, "the result panel", 120);
+        level.Step();
+        Assert.False(ui.ammoback.activeSelf);
+        Assert.False(ui.ammotext!.gameObject.activeSelf);
+        Assert.False(ui.finalWinx!.gameObject.activeSelf);
+        Assert.Equal(LossCause.OutOfShots, notices.resultCause!.text);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_behind_the_overlay_until_RESUME()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        level.Step(10);
+        var overlay = level.Single<PauseOverlay>();
+        var pause = overlay.panel!;
+        Assert.False(pause.activeSelf);
+
+        level.Engine.Focused = false;
+        level.Step();
+        level.Engine.Focused = true;
+        level.Step();
+        Assert.True(pause.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        float dolly = level.Flow.virtualCamera!.Dolly!.PathPosition;
+        var enemy = level.Flow.groupTargets1[0];
+        var at = enemy.transform.position;
+        level.Step(60);
+        Assert.Equal(at, enemy.transform.position);
+
+        level.TapWidget(overlay.buttons!.transform.GetChild(0).gameObject);
+        Assert.False(pause.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        level.Step(30);
+        Assert.NotEqual(at, enemy.transform.position);
+        Assert.Equal(dolly, level.Flow.virtualCamera.Dolly.PathPosition);
+    }
+}
