@@ -17,6 +17,9 @@ public sealed class GameSession
     /// <summary>The bot, when --autoplay asked for one.</summary>
     public AutoPlayer? Bot { get; private set; }
 
+    /// <summary>The playground's bot, when --autoplay runs the playground.</summary>
+    public PlaygroundBot? Playground { get; private set; }
+
     public GameSession(Engine engine, RunOptions options)
     {
         _engine = engine;
@@ -56,11 +59,18 @@ public sealed class GameSession
         if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             && n is >= 1 and <= LevelChoice.LevelSceneCount && !_engine.Prefs.HasKey(SaveKeys.Levelx))
             _engine.Prefs.SetInt(SaveKeys.Levelx, n);
-        if (_options.Autoplay)
+        if (_options.Autoplay && name == PlaygroundRun.SceneName)
+        {
+            Playground = new PlaygroundBot();
+            _engine.Input.Source = Playground;
+        }
+        else if (_options.Autoplay)
         {
             Bot = new AutoPlayer(_options.Levels);
             _engine.Input.Source = Bot;
         }
+        // Opened the player's way, on the loading screen: its wait warms the game up.
+        if (_options.Level is null) LoadingWarmup.Attach(_engine);
         try
         {
             _engine.Scenes.LoadNow(name);
@@ -97,6 +107,9 @@ public sealed class GameSession
         report.FrameTimes.P99 = stats.Percentile(99);
         report.FrameTimes.Max = stats.Max;
         report.Draws.Max = stats.MaxDrawCalls;
+        report.LaunchToFirstFrameMs = Math.Round(stats.LaunchToFirstFrameMs, 1);
+        // Where every body stands at the end: equal for two runs of one seed, whatever the threads did.
+        report.PoseChecksum = Railshot.Platform.Physics.PhysicsWorld.Of(_engine).PoseChecksum().ToString("x16");
         // Every level played, by the bot or by a person; a try still under way is listed as it stands.
         foreach (var l in LevelRecorder.Of(_engine).All)
             report.Levels.Add(new RunReport.LevelRecord
@@ -106,6 +119,7 @@ public sealed class GameSession
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
                 Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
             });
+        if (Playground is not null) report.Playground = PlaygroundRun.Summary(Playground);
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));
         return report;

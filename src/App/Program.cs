@@ -1,7 +1,10 @@
 using Railshot.App;
 using Railshot.Game.Flow;
 using Railshot.Platform.Content;
+using Railshot.Platform.Physics;
 
 // Scenes may name the game's components; the engine learns of them from us, not by a name of its own.
 ContentTypes.UseComponentAssemblies(typeof(GameManager).Assembly);
+// The game steps its physics threaded (the repeatable solve order gives the same run for a seed either way).
+PhysicsWorld.DefaultMultithreaded = true;
 return Cli.Run(args, Console.Out, Console.Error);

@@ -30,8 +30,19 @@ public static class BenchCommand
             stderr.WriteLine($"railshot: --level '{asked}' is not a scene of build.json; use a scene name: {string.Join(", ", build.All)}");
             return 2;
         }
+        if (Environment.GetEnvironmentVariable(ChildRun.Variable) is { Length: > 0 } part)
+            return ChildRun.Serve(part, options, stderr);
         var report = new BenchReport();
         var total = Stopwatch.StartNew();
+
+        stdout.WriteLine("bench: the first level of a fresh process started the README's way (dotnet run --project src/App), headless ...");
+        var cold = ChildRun.Cold(content, stderr);
+        report.Cold = cold;
+        if (cold is not null)
+        {
+            stdout.WriteLine($"  {cold.LevelsPlayed} levels from the loading screen in {cold.Frames} frames; launch to first frame {cold.LaunchToFirstFrameMs:F0} ms");
+            PrintStages(stdout, cold);
+        }
 
         stdout.WriteLine($"bench: physics, {PhysicsBench.DefaultCount} spheres onto the ground ...");
         var p = PhysicsBench.Run();
@@ -40,6 +51,12 @@ public static class BenchCommand
         stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms; bare Jitter2 with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
         stdout.WriteLine($"  bytes allocated per step: ours {p.OursBytesPerStep:F0}, bare Jitter2 {p.RawBytesPerStep:F0}");
         stdout.WriteLine($"  {p.Spheres} pieces bursting loose: first frame {p.BurstFirstFrameMs:F2} ms, then median step {p.BurstMedianStepMs:F2} ms");
+
+        stdout.WriteLine($"bench: physics, {PhysicsBench.PileCount} loose pieces piling up, one thread and threaded ...");
+        var pile = PhysicsBench.Pieces();
+        report.Pieces = pile;
+        stdout.WriteLine($"  step median: one thread {pile.SingleMedianMs:F2} ms (p99 {pile.SingleP99Ms:F2}), {pile.Threads} threads {pile.MultiMedianMs:F2} ms (p99 {pile.MultiP99Ms:F2})");
+        stdout.WriteLine($"  threaded run repeats: {(pile.MultiRepeats ? "yes" : "NO")}; same poses as one thread: {(pile.MultiMatchesSingle ? "yes" : "no")} (checksum {pile.Checksum})");
 
         stdout.WriteLine("bench: renderer playground (1,000 balls), headless, batching on and off ...");
         report.Demo = [Demo(batching: true), Demo(batching: false)];
@@ -60,9 +77,29 @@ public static class BenchCommand
                 return 1;
             }
             report.Levels.Add(l);
-            stdout.WriteLine($"  {l.Outcome} in {l.Frames} frames: frame p50 {l.P50Ms:F2} ms, p99 {l.P99Ms:F2} ms, max {l.MaxMs:F2} ms; max {l.MaxDrawCalls} draw calls");
-            stdout.WriteLine($"  allocated per frame: median {l.MedianBytesPerFrame:F0} B (draw walk {l.MedianDrawWalkBytesPerFrame:F0} B), mean {l.MeanBytesPerFrame:F0} B; collections gen0 {l.Gen0}, gen1 {l.Gen1}, gen2 {l.Gen2}");
+            PrintLevel(stdout, l);
         }
+
+        var warmScene = options.Level ?? DefaultLevels[0];
+        stdout.WriteLine($"bench: level {warmScene} again, warm, then on into the next level ...");
+        var warm = LevelBench.Run(warmScene, options.Seed, stderr, levels: 2);
+        report.Warm = warm;
+        PrintLevel(stdout, warm);
+
+        stdout.WriteLine("bench: 20 levels from the loading screen in a fresh process (memory) ...");
+        var memory = ChildRun.Memory(stderr);
+        if (memory is not null)
+        {
+            report.Memory = MemoryFigures.From(memory);
+            var m = report.Memory;
+            stdout.WriteLine($"  {m.Levels} levels; peak working set {m.PeakWorkingSetMb:F0} MB; after level 10: working set {m.WorkingSetFirstRepeatMb:F0} -> {m.WorkingSetLastMb:F0} MB "
+                             + $"({m.RepeatGrowthPercent:F1} %, {m.GrowthPerRepeatedLevelMb:F2} MB a level), managed heap {m.HeapFirstRepeatMb:F0} -> {m.HeapLastMb:F0} MB");
+            stdout.WriteLine($"  worst level-change frame {memory.WorstLevelChangeMs:F1} ms, worst frame outside the loading screen {memory.WorstPlayingFrameMs:F1} ms; collections gen0 {memory.Gen0}, gen1 {memory.Gen1}, gen2 {memory.Gen2}");
+        }
+
+        stdout.WriteLine("bench: launch to the first frame (the built program, headless and fresh) ...");
+        report.LaunchToFirstFrameMs = ChildRun.LaunchToFirstFrame(stderr);
+        stdout.WriteLine($"  {report.LaunchToFirstFrameMs:F0} ms (median of 3)");
 
         stdout.WriteLine("bench: scene loads ...");
         var check = ContentValidator.Check(new FolderContent(content));
@@ -81,6 +118,21 @@ public static class BenchCommand
         stdout.WriteLine($"bench: done in {report.Seconds:F1} s, peak working set {report.PeakWorkingSetMb:F0} MB");
         if (options.Report is not null) report.Write(options.Report);
         return 0;
+    }
+
+    private static void PrintLevel(TextWriter stdout, LevelBench.Result l)
+    {
+        stdout.WriteLine($"  {l.Outcome} in {l.Frames} frames: frame p50 {l.P50Ms:F2} ms, p99 {l.P99Ms:F2} ms, max {l.MaxMs:F2} ms; max {l.MaxDrawCalls} draw calls; {l.PeakBodies} bodies at the peak");
+        stdout.WriteLine($"  allocated per frame: median {l.MedianBytesPerFrame:F0} B (draw walk {l.MedianDrawWalkBytesPerFrame:F0} B), mean {l.MeanBytesPerFrame:F0} B; collections gen0 {l.Gen0}, gen1 {l.Gen1}, gen2 {l.Gen2}; the bot's own {l.BotMsPerFrame:F2} ms a frame left out");
+        PrintStages(stdout, l);
+    }
+
+    private static void PrintStages(TextWriter stdout, LevelBench.Result l)
+    {
+        foreach (var s in l.Stages)
+            stdout.WriteLine($"    {s.Stage,-12} {s.Frames,5} frames  p50 {s.P50Ms,6:F2}  p99 {s.P99Ms,6:F2}  max {s.MaxMs,6:F2} ms  bytes/frame median {s.MedianBytesPerFrame,6:F0} mean {s.MeanBytesPerFrame,8:F0} ({s.FramesAllocating} frames allocating)");
+        if (l.LevelsPlayed > 1 || l.WorstLevelChangeMs > 0)
+            stdout.WriteLine($"    worst level-change frame {l.WorstLevelChangeMs:F2} ms; worst frame outside the loading screen {l.WorstPlayingFrameMs:F2} ms");
     }
 
     /// <summary>The second load of a scene in one engine, the way a restart loads it.</summary>
@@ -122,6 +174,7 @@ public sealed class BenchReport
     public sealed record DemoResult(bool Batching, int DrawCalls, double P50Ms, double P99Ms);
 
     [JsonPropertyName("physics")] public PhysicsBench.Result? Physics { get; set; }
+    [JsonPropertyName("pieces")] public PhysicsBench.PiecesResult? Pieces { get; set; }
     [JsonPropertyName("demo")] public List<DemoResult> Demo { get; set; } = new();
     [JsonPropertyName("levels")] public List<LevelBench.Result> Levels { get; set; } = new();
     [JsonPropertyName("largestScene")] public string? LargestScene { get; set; }
@@ -129,6 +182,10 @@ public sealed class BenchReport
     [JsonPropertyName("largestSceneLoadMs")] public double LargestSceneLoadMs { get; set; }
     [JsonPropertyName("largestSceneReloadMs")] public double LargestSceneReloadMs { get; set; }
     [JsonPropertyName("peakWorkingSetMb")] public double PeakWorkingSetMb { get; set; }
+    [JsonPropertyName("cold")] public LevelBench.Result? Cold { get; set; }
+    [JsonPropertyName("warm")] public LevelBench.Result? Warm { get; set; }
+    [JsonPropertyName("memory")] public MemoryFigures? Memory { get; set; }
+    [JsonPropertyName("launchToFirstFrameMs")] public double LaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
 
     public void Write(string path) => ReportFile.Write(path, this);

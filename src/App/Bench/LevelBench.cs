@@ -1,57 +1,176 @@
 using System.Diagnostics;
+using Railshot.Game.Flow;
+using Railshot.Platform.Core;
 using Railshot.Platform.Host;
+using Railshot.Platform.Physics;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
 
 namespace Railshot.App.Bench;
 
 /// <summary>
-/// A level played headless by the bot from the start button to its result screen, timing every frame and
+/// Levels played headless by the bot from the start button to their result screens, timing every frame and
 /// counting what it allocates, with the draw calls a window would make. The frame cost is the game's own
-/// work (input, physics, behaviours, motion, the draw walk); the window's GPU time is not in it.
+/// work (input, physics, behaviours, motion, the draw walk); the window's GPU time is not in it, and the
+/// bot's own time and allocations are taken out.
 /// </summary>
 public static class LevelBench
 {
+    /// <summary>One stage's frames: "fight" (bursts included), "fightSteady" (its frames with no burst), "ride", "gallery", ...</summary>
+    public sealed record StageFigures(
+        string Stage, int Frames, double P50Ms, double P99Ms, double MaxMs,
+        double MedianBytesPerFrame, double MeanBytesPerFrame, int FramesAllocating);
+
     public sealed record Result(
         string Scene, string Outcome, int Frames, double P50Ms, double P99Ms, double MaxMs,
-        double MedianBytesPerFrame, double MedianDrawWalkBytesPerFrame, double MeanBytesPerFrame, int Gen0, int Gen1, int Gen2, int MaxDrawCalls);
+        double MedianBytesPerFrame, double MedianDrawWalkBytesPerFrame, double MeanBytesPerFrame, int Gen0, int Gen1, int Gen2, int MaxDrawCalls)
+    {
+        public List<StageFigures> Stages { get; init; } = new();
+        public int PeakBodies { get; init; }
+        /// <summary>The slowest frame from a level's switch to two frames into the next (its first upload).</summary>
+        public double WorstLevelChangeMs { get; init; }
+        /// <summary>The slowest frame that is not behind the loading screen.</summary>
+        public double WorstPlayingFrameMs { get; init; }
+        public int LevelsPlayed { get; init; }
+        public double BotMsPerFrame { get; init; }
+        /// <summary>Managed heap and working set when each level began (MB), for the growth figure.</summary>
+        public List<double> HeapMbAtLevel { get; init; } = new();
+        public List<double> WorkingSetMbAtLevel { get; init; } = new();
+        public double LaunchToFirstFrameMs { get; init; }
+        public double PeakWorkingSetMb { get; init; }
+    }
 
     /// <summary>Frames a level gets before it counts as unfinished.</summary>
     private const int FrameCap = 60 * 240;
 
-    public static Result Run(string scene, int seed, TextWriter stderr)
+    private struct Frame
+    {
+        public double Ms;
+        public long Bytes;
+        public string Stage;
+        public bool Burst;
+        public bool Change;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels starting in <paramref name="scene"/>, or from the loading screen the
+    /// way the game opens when <paramref name="scene"/> is null.
+    /// </summary>
+    public static Result Run(string? scene, int seed, TextWriter stderr, int levels = 1, bool memory = false)
     {
         using var host = new HeadlessHost(seed, new MemoryPrefsStore());
-        var session = new GameSession(host.Engine, new RunOptions { Level = scene, Autoplay = true, Seed = seed });
-        if (!session.Start(stderr)) throw new InvalidOperationException($"scene '{scene}' did not start");
+        var session = new GameSession(host.Engine, new RunOptions { Level = scene, Autoplay = true, Seed = seed, Levels = levels });
+        if (!session.Start(stderr)) throw new InvalidOperationException($"scene '{scene ?? "(first)"}' did not start");
         var bot = session.Bot!;
+        var metered = new MeteredInput(bot);
+        host.Engine.Input.Source = metered;
         var renderer = SceneRenderer.Of(host.Engine);
+        var world = PhysicsWorld.Of(host.Engine);
         var backend = new CountingRenderBackend();
-        int maxDraws = 0;
+        int maxDraws = 0, peakBodies = 0, changeLeft = 0;
+        double botMs = 0;
+        var heap = new List<double>();
+        var workingSet = new List<double>();
 
-        var ms = new List<double>(FrameCap);
-        var bytes = new List<double>(FrameCap);
+        var frames = new List<Frame>(FrameCap);
         var walkBytes = new List<double>(FrameCap);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < FrameCap && !bot.Done && !host.Engine.QuitRequested; frame++)
+        var lastScene = SceneManager.GetActiveScene().name;
+        GameManager? lastFlow = null;
+        int cap = FrameCap * levels + 600;
+        for (int frame = 0; frame < cap && !bot.Done && !host.Engine.QuitRequested; frame++)
         {
+            int bodiesBefore = world.BodyCount;
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             host.Step();
             long b = GC.GetAllocatedBytesForCurrentThread();
             renderer.Render(host.Engine, backend);
-            maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
-            ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds - metered.LastMs;
             long c = GC.GetAllocatedBytesForCurrentThread();
-            bytes.Add(c - a);
+            botMs += metered.LastMs;
+            maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
+            peakBodies = Math.Max(peakBodies, world.BodyCount);
             walkBytes.Add(c - b);
+
+            var now = SceneManager.GetActiveScene().name;
+            if (now != lastScene)
+            {
+                // The switch frame and the two after it (the new level's first frames and uploads).
+                changeLeft = 3;
+                lastScene = now;
+            }
+            var flow = EngineObject.FindObjectOfType<GameManager>();
+            if (memory && flow != null && !ReferenceEquals(flow, lastFlow))
+            {
+                heap.Add(GC.GetTotalMemory(false) / 1048576.0);
+                workingSet.Add(Environment.WorkingSet / 1048576.0);
+            }
+            lastFlow = flow;
+            frames.Add(new Frame
+            {
+                Ms = ms,
+                Bytes = c - a - metered.LastBytes,
+                Stage = StageOf(flow),
+                Burst = world.BodyCount > bodiesBefore,
+                Change = changeLeft-- > 0,
+            });
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var record = bot.Records.Count > 0 ? bot.Records[0] : null;
         string outcome = record is null ? "unfinished" : record.Result;
-        return new Result(scene, outcome, ms.Count, Stats.Median(ms), Stats.Percentile(ms, 0.99), ms.Count == 0 ? 0 : ms.Max(),
-            Stats.Median(bytes), Stats.Median(walkBytes), ms.Count == 0 ? 0 : allocated / (double)ms.Count,
-            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, maxDraws);
+        var ms0 = frames.Select(f => f.Ms).ToList();
+        var bytes0 = frames.Select(f => (double)f.Bytes).ToList();
+        return new Result(scene ?? "(first)", outcome, frames.Count, Stats.Median(ms0), Stats.Percentile(ms0, 0.99), ms0.Count == 0 ? 0 : ms0.Max(),
+            Stats.Median(bytes0), Stats.Median(walkBytes), bytes0.Count == 0 ? 0 : bytes0.Average(),
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, maxDraws)
+        {
+            Stages = Figures(frames),
+            PeakBodies = peakBodies,
+            WorstLevelChangeMs = frames.Where(f => f.Change).Select(f => f.Ms).DefaultIfEmpty(0).Max(),
+            WorstPlayingFrameMs = frames.Where(f => f.Stage != "loading").Select(f => f.Ms).DefaultIfEmpty(0).Max(),
+            LevelsPlayed = bot.Records.Count,
+            BotMsPerFrame = frames.Count == 0 ? 0 : botMs / frames.Count,
+            HeapMbAtLevel = heap,
+            WorkingSetMbAtLevel = workingSet,
+            LaunchToFirstFrameMs = host.Stats.LaunchToFirstFrameMs,
+            PeakWorkingSetMb = PeakWorkingSet(),
+        };
+    }
+
+    private static double PeakWorkingSet()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / 1048576.0;
+    }
+
+    private static string StageOf(GameManager? flow)
+    {
+        if (LoadingHandler.Instance is { } loading && loading != null && loading.isActiveAndEnabled) return "loading";
+        if (flow == null) return "other";
+        if (!flow.canPlay) return "menu";
+        if (flow.levelFinish || flow.isDead) return "result";
+        return flow.level switch
+        {
+            <= 2 => "fight",
+            3 => "ride",
+            _ => "gallery",
+        };
+    }
+
+    private static List<StageFigures> Figures(List<Frame> frames)
+    {
+        var list = new List<StageFigures>();
+        foreach (var stage in new[] { "loading", "menu", "fight", "fightSteady", "ride", "gallery", "result" })
+        {
+            var picked = stage == "fightSteady"
+                ? frames.Where(f => f.Stage == "fight" && !f.Burst).ToList()
+                : frames.Where(f => f.Stage == stage).ToList();
+            if (picked.Count == 0) continue;
+            var ms = picked.Select(f => f.Ms).ToList();
+            var bytes = picked.Select(f => (double)f.Bytes).ToList();
+            list.Add(new StageFigures(stage, picked.Count, Stats.Median(ms), Stats.Percentile(ms, 0.99), ms.Max(),
+                Stats.Median(bytes), bytes.Average(), picked.Count(f => f.Bytes > 0)));
+        }
+        return list;
     }
 }

@@ -50,6 +50,87 @@ public static class PhysicsBench
         return new Result(count, w, Stats.Median(regular), o, Stats.Percentile(ours, 0.9), o / w, Stats.Median(layer), oursBytes, rawBytes, burstFirst, burstMedian);
     }
 
+    /// <summary>The threaded step against the single-threaded one for the loose pieces of twenty bursts, and whether it repeats.</summary>
+    public sealed record PiecesResult(
+        int Pieces, int Threads, int Steps, double SingleMedianMs, double SingleP99Ms, double MultiMedianMs, double MultiP99Ms,
+        bool MultiRepeats, bool MultiMatchesSingle, string Checksum);
+
+    public const int PileCount = 2000;
+
+    public static PiecesResult Pieces(int count = PileCount, int steps = 150)
+    {
+        var spawn = BurstPoints(count, seed: 2);
+        RunPile(spawn, 20, multithreaded: true);
+        RunPile(spawn, 20, multithreaded: false);
+        var single = new List<double>();
+        var multi = new List<double>();
+        ulong first = 0, again = 0, one = 0;
+        for (int r = 0; r < 2; r++)
+        {
+            var (m, mSum) = RunPile(spawn, steps, multithreaded: true);
+            var (s, sSum) = RunPile(spawn, steps, multithreaded: false);
+            multi.AddRange(m);
+            single.AddRange(s);
+            if (r == 0) (first, one) = (mSum, sSum);
+            else again = mSum;
+        }
+        return new PiecesResult(count, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, steps,
+            Stats.Median(single), Stats.Percentile(single, 0.99), Stats.Median(multi), Stats.Percentile(multi, 0.99),
+            first == again, first == one, first.ToString("x16"));
+    }
+
+    /// <summary>
+    /// Where a fight's bursts leave their pieces: figures of a hundred pieces each, a couple of metres
+    /// apart, every piece a small sphere that still collides with the others.
+    /// </summary>
+    private static Vector3[] BurstPoints(int count, int seed)
+    {
+        const int perFigure = 100;
+        var rng = new System.Random(seed);
+        var points = new Vector3[count];
+        int figures = (count + perFigure - 1) / perFigure;
+        int across = (int)MathF.Ceiling(MathF.Sqrt(figures));
+        for (int i = 0; i < count; i++)
+        {
+            int f = i / perFigure, k = i % perFigure;
+            var centre = new Vector3(f % across * 2.5f, 0f, f / across * 2.5f);
+            var local = new Vector3(k % 5, 1.5f + k / 25, k / 5 % 5) * (Radius * 2.2f);
+            var jitter = new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble()) * 0.02f;
+            points[i] = centre + local + jitter;
+        }
+        return points;
+    }
+
+    public sealed record Poses(int Pieces, int Steps, int Threads, string Checksum, int OffThreadReports);
+
+    /// <summary>The burst pieces stepped threaded (the game's mode for a crowd of bodies), and where they end up.</summary>
+    public static Poses ThreadedPoses(int count = PileCount, int steps = 100)
+    {
+        var (_, sum, offThread) = RunPileCounting(BurstPoints(count, seed: 2), steps, multithreaded: true);
+        return new Poses(count, steps, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, sum.ToString("x16"), offThread);
+    }
+
+    private static (List<double> Times, ulong Checksum) RunPile(Vector3[] spawn, int steps, bool multithreaded)
+    {
+        var (times, sum, _) = RunPileCounting(spawn, steps, multithreaded);
+        return (times, sum);
+    }
+
+    private static (List<double> Times, ulong Checksum, int OffThread) RunPileCounting(Vector3[] spawn, int steps, bool multithreaded)
+    {
+        using var host = new HeadlessHost(frameTime: Dt);
+        var world = PhysicsWorld.Of(host.Engine);
+        world.Multithreaded = multithreaded;
+        BuildScene(spawn);
+        var times = new List<double>(steps);
+        for (int s = 0; s < steps; s++)
+        {
+            host.Step();
+            if (s >= Skipped) times.Add(world.LastStepMilliseconds);
+        }
+        return (times, world.PoseChecksum(), world.OffThreadReports);
+    }
+
     private static Vector3[] SpawnPoints(int count, int seed)
     {
         var rng = new System.Random(seed);

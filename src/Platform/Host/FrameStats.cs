@@ -14,7 +14,20 @@ public sealed class FrameStats
 
     public void Begin() => _watch.Restart();
 
-    public void End() => _ms.Add((float)_watch.Elapsed.TotalMilliseconds);
+    public void End()
+    {
+        _ms.Add((float)_watch.Elapsed.TotalMilliseconds);
+        if (_ms.Count == 1) LaunchToFirstFrameMs = SinceLaunchMs();
+    }
+
+    /// <summary>From the process starting to the end of the first frame (its drawing issued), in milliseconds.</summary>
+    public double LaunchToFirstFrameMs { get; private set; }
+
+    private static double SinceLaunchMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 
     /// <summary>The given percentile (0..100) of frame cost in milliseconds; 0 with no frames.</summary>
     public float Percentile(float p)

@@ -35,6 +35,9 @@ public sealed class InputState
     private readonly bool[] _upForStep = new bool[3];
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly List<Touch> _touches = new();
+    // Kept between frames so a steady frame allocates nothing.
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _gone = new();
     private bool _first = true;
     private readonly bool[] _clickLater = new bool[3];
 
@@ -95,7 +98,8 @@ public sealed class InputState
     private void BuildTouches()
     {
         _touches.Clear();
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         foreach (var t in _now.Touches)
         {
             seen.Add(t.FingerId);
@@ -110,9 +114,12 @@ public sealed class InputState
             });
             _lastTouch[t.FingerId] = t.Position;
         }
-        foreach (var id in _lastTouch.Keys.ToArray())
+        if (_lastTouch.Count == seen.Count) return;
+        _gone.Clear();
+        foreach (var id in _lastTouch.Keys)
+            if (!seen.Contains(id)) _gone.Add(id);
+        foreach (var id in _gone)
         {
-            if (seen.Contains(id)) continue;
             _touches.Add(new Touch { fingerId = id, position = _lastTouch[id], phase = TouchPhase.Ended });
             _lastTouch.Remove(id);
         }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
+        if (Environment.CurrentManagedThreadId != _stepThread) Interlocked.Increment(ref _offThreadReports);
         var key = arbiter.Handle.Data.Key;
         if (_pairs.TryGetValue(key, out var pair))
         {
@@ -47,6 +48,7 @@ public sealed partial class PhysicsWorld
 
     private void OnEndCollide(Arbiter arbiter)
     {
+        if (Environment.CurrentManagedThreadId != _stepThread) Interlocked.Increment(ref _offThreadReports);
         if (!_pairs.TryGetValue(arbiter.Handle.Data.Key, out var pair)) return;
         pair.Arbiter = null;
         switch (pair.State)

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<Behaviour> _receivers = new();
     private bool _delivering;
+    private readonly Collision _collision = new(null!, default, default, default);
 
     private void QueueEvent(EventKind kind, Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
@@ -80,7 +81,7 @@ public sealed partial class PhysicsWorld
         if (!Reports(self) || !Reports(other)) return;
         var hook = kind == EventKind.CollisionEnter ? HookSet.CollisionEnter : HookSet.CollisionExit;
         if (!GatherReceivers(self, hook)) return;
-        var collision = new Collision(other, point, normal, relativeVelocity);
+        var collision = _collision.Set(other, point, normal, relativeVelocity);
         for (int i = 0; i < _receivers.Count; i++)
         {
             if (!Reports(self) || !Reports(other)) break;

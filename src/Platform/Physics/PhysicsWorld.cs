@@ -75,8 +75,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    /// <summary>Steps on worker threads. Off by default: a single-threaded step repeats exactly for a seed.</summary>
-    public bool Multithreaded { get; set; }
+    /// <summary>
+    /// Steps on Jitter's worker threads. The repeatable solve order keeps a threaded step repeating for a
+    /// seed; contact reports still come on the calling thread. Off by default; the game turns it on.
+    /// </summary>
+    public bool Multithreaded { get; set; } = DefaultMultithreaded;
+
+    /// <summary>Whether worlds made from now on step threaded (the game's host sets it for its run).</summary>
+    public static bool DefaultMultithreaded { get; set; }
+
+    /// <summary>Below this many bodies a threaded step waits on its workers longer than it saves: it runs on one thread.</summary>
+    public int ThreadedFromBodies { get; set; } = 500;
+
+    /// <summary>Contact reports Jitter raised off the stepping thread; always 0 (the tests check it).</summary>
+    public int OffThreadReports => _offThreadReports;
+
+    private int _offThreadReports;
+    private int _stepThread = Environment.CurrentManagedThreadId;
 
     /// <summary>When true, triggers also report static colliders (ground, walls). Off by default.</summary>
     public bool TriggersSeeStatic { get; set; }
@@ -94,6 +109,21 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     public double LastSolveMilliseconds { get; private set; }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>A hash of every body's position and orientation bits, in body order: equal runs give equal sums.</summary>
+    public ulong PoseChecksum()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } b) continue;
+            var p = b.Position;
+            var q = b.Orientation;
+            foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W])
+                h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        return h;
+    }
 
     /// <summary>
     /// Lets colliders on two layers pass through each other (or stop doing so). Applies to pairs that
@@ -136,7 +166,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Flush();
         SyncBeforeStep(dt);
         long solve = Stopwatch.GetTimestamp();
-        _world.Step(dt, Multithreaded);
+        _stepThread = Environment.CurrentManagedThreadId;
+        _world.Step(dt, Multithreaded && _bodies.Count >= ThreadedFromBodies);
         LastSolveMilliseconds = Stopwatch.GetElapsedTime(solve).TotalMilliseconds;
         StepCount++;
         WriteBack();

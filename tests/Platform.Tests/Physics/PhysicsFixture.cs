@@ -47,7 +47,8 @@ public abstract class PhysicsFixture : IDisposable
         protected internal override void OnCollisionEnter(Collision collision)
         {
             Calls.Add("enter:" + collision.gameObject.name);
-            Collisions.Add(collision);
+            // The world refills one instance for every callback: keep a copy.
+            Collisions.Add(new Collision(collision.collider, collision.point, collision.normal, collision.relativeVelocity));
             OnEnter?.Invoke(collision);
         }
 
