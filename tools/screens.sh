@@ -19,6 +19,7 @@ shot --level 1 --autoplay --levels 2 --screenshot "$out/new-weapon.png" --frames
 shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
+shot --level Game --screenshot "$out/menu.png" --frames 60
 # The shop: its panel opened in the shared rig for one shot, then put back as it is kept.
 shopfile=content/prefabs/rig/shop.json
 trap 'sed -i "s/\"startOpen\": true/\"startOpen\": false/" "$shopfile"' EXIT

@@ -33,6 +33,16 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void Playground_opens_the_playground_scene()
+    {
+        using var game = new LevelHost("Game");
+        Assert.True(Engine.Current.Scenes.IsRegistered("playground"), "this build has a playground");
+        game.TapWidget("playgroundBtn");
+        game.StepUntil(() => Active() == "playground", "the playground is loaded", 60 * 5);
+        Assert.Equal(0, game.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Weapons_opens_the_shop_on_the_menu()
     {
         using var game = new LevelHost("Game");
