@@ -38,6 +38,8 @@ public static class LevelBench
         public List<double> WorkingSetMbAtLevel { get; init; } = new();
         public double LaunchToFirstFrameMs { get; init; }
         public double PeakWorkingSetMb { get; init; }
+        /// <summary>The five slowest frames outside the loading screen: "frame N (scene, stage): ms".</summary>
+        public List<string> SlowestFrames { get; init; } = new();
     }
 
     /// <summary>Frames a level gets before it counts as unfinished.</summary>
@@ -50,6 +52,8 @@ public static class LevelBench
         public string Stage;
         public bool Burst;
         public bool Change;
+        public string Scene;
+        public int Gcs;
     }
 
     /// <summary>
@@ -81,6 +85,7 @@ public static class LevelBench
         for (int frame = 0; frame < cap && !bot.Done && !host.Engine.QuitRequested; frame++)
         {
             int bodiesBefore = world.BodyCount;
+            int gcBefore = GC.CollectionCount(0);
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             host.Step();
@@ -114,6 +119,8 @@ public static class LevelBench
                 Stage = StageOf(flow),
                 Burst = world.BodyCount > bodiesBefore,
                 Change = changeLeft-- > 0,
+                Scene = now,
+                Gcs = GC.CollectionCount(0) - gcBefore,
             });
         }
         var record = bot.Records.Count > 0 ? bot.Records[0] : null;
@@ -134,6 +141,8 @@ public static class LevelBench
             WorkingSetMbAtLevel = workingSet,
             LaunchToFirstFrameMs = host.Stats.LaunchToFirstFrameMs,
             PeakWorkingSetMb = PeakWorkingSet(),
+            SlowestFrames = frames.Select((f, i) => (f, i)).Where(x => x.f.Stage != "loading").OrderByDescending(x => x.f.Ms).Take(5)
+                .Select(x => $"frame {x.i} ({x.f.Scene}, {x.f.Stage}{(x.f.Burst ? ", burst" : "")}{(x.f.Gcs > 0 ? ", collection" : "")}): {x.f.Ms:F1} ms").ToList(),
         };
     }
 
