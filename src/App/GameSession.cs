@@ -1,6 +1,7 @@
 using System.Globalization;
 using Railshot.Game.Bot;
 using Railshot.Game.Flow;
+using Railshot.Platform.Animation;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
@@ -15,6 +16,9 @@ public sealed class GameSession
 
     /// <summary>The bot, when --autoplay asked for one.</summary>
     public AutoPlayer? Bot { get; private set; }
+
+    /// <summary>The playground's bot, when --autoplay runs the playground.</summary>
+    public PlaygroundBot? Playground { get; private set; }
 
     public GameSession(Engine engine, RunOptions options)
     {
@@ -33,6 +37,10 @@ public sealed class GameSession
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
         LevelRecorder.Of(_engine);
+        // A broken controller file stops the run here, named, instead of when a level first uses it.
+        var faults = MotionAssets.LoadAll(_engine);
+        foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
+        if (faults.Count > 0) return false;
 
         var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
         if (_options.Level is not null && !content.Build.Contains(_options.Level))
@@ -51,7 +59,12 @@ public sealed class GameSession
         if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             && n is >= 1 and <= LevelChoice.LevelSceneCount && !_engine.Prefs.HasKey(SaveKeys.Levelx))
             _engine.Prefs.SetInt(SaveKeys.Levelx, n);
-        if (_options.Autoplay)
+        if (_options.Autoplay && name == PlaygroundRun.SceneName)
+        {
+            Playground = new PlaygroundBot();
+            _engine.Input.Source = Playground;
+        }
+        else if (_options.Autoplay)
         {
             Bot = new AutoPlayer(_options.Levels);
             _engine.Input.Source = Bot;
@@ -106,6 +119,7 @@ public sealed class GameSession
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
                 Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
             });
+        if (Playground is not null) report.Playground = PlaygroundRun.Summary(Playground);
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));
         return report;

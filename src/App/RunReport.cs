@@ -16,6 +16,7 @@ public sealed class RunReport
     [JsonPropertyName("launchToFirstFrameMs")] public double LaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("poseChecksum")] public string? PoseChecksum { get; set; }
     [JsonPropertyName("log")] public List<string> LastLogLines { get; set; } = new();
+    [JsonPropertyName("playground")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public PlaygroundRun.Report? Playground { get; set; }
 
     public sealed class FrameMs
     {

@@ -8,6 +8,12 @@ public sealed class Hostage : Behaviour
     public GameManager? _gameManager;
     public int stage;
 
+    // Runners after this hostage are outlined while they run.
+    protected override void Awake()
+    {
+        if (GetComponent<ThreatOutlines>() == null) gameObject.AddComponent<ThreatOutlines>();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (_gameManager == null) return;

@@ -88,6 +88,9 @@ public sealed partial class GameManager : Behaviour
     public const float DeathDutch = 8f;
     public const float DeathSink = 0.6f;
 
+    private readonly SteadyLook _steadyLook = new();
+    private int _aimedStage = -1;
+
     // The final step starts the loss sequence once per level, however long the score stays at 8.
     private bool _loseUiStarted;
 
@@ -125,7 +128,15 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (!finish && !isDead && virtualCamera != null && groupTargets != null) virtualCamera.LookAt = groupTargets.transform;
+        if (!finish && !isDead && virtualCamera != null && groupTargets != null)
+        {
+            if (level != _aimedStage)
+            {
+                _aimedStage = level;
+                _steadyLook.Release();
+            }
+            virtualCamera.LookAt = _steadyLook.Follow(groupTargets.transform, virtualCamera.transform.position, isMoving, Time.deltaTime);
+        }
         if (isDead) DeathView();
         StageStep();
     }

@@ -68,16 +68,42 @@ public sealed class LoadingHandler : Behaviour
 
     private void OnLoaded(Platform.Core.AsyncOperation op)
     {
-        // A level that failed to load leaves the screen up with its error in the log, rather than fading into nothing.
-        if (op.Scene is null) return;
+        // A level that failed to load keeps the screen up with its error and a way on, rather than fading into nothing.
+        if (op.Scene is null)
+        {
+            ShowLoadError(op.Error ?? $"level {GameScene} could not be loaded");
+            return;
+        }
         if (SceneManager.GetSceneByName(loadingScene) is { } own && SceneManager.GetSceneByName(GameScene) is { } level)
             SceneManager.MergeScenes(own, level);
         Hide();
         Progress = MathF.Max(Progress, 0.9f);
     }
 
+    private void ShowLoadError(string error)
+    {
+        _failed = true;
+        Progress = currentProgress = 0f;
+        setProgress(0f);
+        if (progress_Text != null) progress_Text.text = "";
+        int level = int.TryParse(GameScene, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+        Action? back = level > 1 ? () => Retry((level - 1).ToString(CultureInfo.InvariantCulture)) : null;
+        LoadErrorPanel.Show(error, () => Retry(GameScene), back);
+    }
+
+    private void Retry(string scene)
+    {
+        _failed = false;
+        GameScene = scene;
+        StartCoroutine(Load());
+    }
+
+    // The bar stays empty while the load error is up.
+    private bool _failed;
+
     protected override void Update()
     {
+        if (_failed) return;
         Progress += (currentProgress - Progress) * MathF.Min(1f, Time.deltaTime * smoothness);
         if (progress_Slider != null) progress_Slider.value = Progress;
         setProgress(MathUtil.Clamp01(Progress + 0.015f));

@@ -26,6 +26,9 @@ public class Minigun : Gun
             if (!sfxer)
             {
                 Audiox?.Play();
+                // The stream starts with the sound: nothing in the scene reaches it to start it, and without it the
+                // stream's own hits never land.
+                bullets?.Play();
                 sfxer = true;
             }
             return;

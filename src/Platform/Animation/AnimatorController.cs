@@ -182,7 +182,7 @@ public sealed class AnimatorController
     public static AnimatorController? Load(string name)
     {
         var path = Path.Combine(Engine.Current.ContentDirectory, "animators", name + ".json");
-        return File.Exists(path) ? AnimatorControllerLoader.FromFile(path, name) : null;
+        return File.Exists(path) ? AnimatorControllerLoader.FromFile(path, name, $"content/animators/{name}.json") : null;
     }
 
     public override string ToString() => $"{Name} (AnimatorController)";

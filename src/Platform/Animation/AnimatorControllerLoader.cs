@@ -29,18 +29,20 @@ public static class AnimatorControllerLoader
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    public static AnimatorController FromFile(string path, string? name = null)
+    /// <summary>Reads a controller file; <paramref name="label"/> is how errors name it (the path as given when null).</summary>
+    public static AnimatorController FromFile(string path, string? name = null, string? label = null)
     {
         string text;
+        label ??= path;
         try
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{path}: cannot be read: {ex.Message}", ex);
+            throw new AnimatorFileException(label, "", "", $"cannot be read: {ex.Message}", ex);
         }
-        return FromJson(text, name ?? Path.GetFileNameWithoutExtension(path), path);
+        return FromJson(text, name ?? Path.GetFileNameWithoutExtension(path), label);
     }
 
     public static AnimatorController FromJson(string json, string name, string source = "animator")
@@ -48,11 +50,11 @@ public static class AnimatorControllerLoader
         ControllerDto dto;
         try
         {
-            dto = JsonSerializer.Deserialize<ControllerDto>(json, Options) ?? throw new InvalidDataException($"{source}: empty file");
+            dto = JsonSerializer.Deserialize<ControllerDto>(json, Options) ?? throw new AnimatorFileException(source, "", "", "the file holds null, not a controller");
         }
         catch (JsonException ex)
         {
-            throw new InvalidDataException($"{source}: {ex.Message}", ex);
+            throw JsonFault(source, ex);
         }
         return Build(dto, name, source);
     }
@@ -62,15 +64,16 @@ public static class AnimatorControllerLoader
         var parameters = new List<AnimatorParameter>();
         foreach (var p in dto.Parameters ?? new())
         {
-            if (string.IsNullOrEmpty(p.Name)) throw Bad(src, "a parameter has no name");
-            if (parameters.Any(x => x.Name == p.Name)) throw Bad(src, $"parameter '{p.Name}' is declared twice");
+            var pw = $"parameter '{p.Name}'";
+            if (string.IsNullOrEmpty(p.Name)) throw Bad(src, $"parameter {parameters.Count + 1}", "name", "is missing");
+            if (parameters.Any(x => x.Name == p.Name)) throw Bad(src, pw, "name", "is declared twice");
             var type = (p.Type ?? "").ToLowerInvariant() switch
             {
                 "int" or "integer" => AnimatorParameterType.Int,
                 "float" => AnimatorParameterType.Float,
                 "bool" => AnimatorParameterType.Bool,
                 "trigger" => AnimatorParameterType.Trigger,
-                _ => throw Bad(src, $"parameter '{p.Name}': type '{p.Type}' is not int, float, bool or trigger"),
+                _ => throw Bad(src, pw, "type", $"'{p.Type}' is not int, float, bool or trigger"),
             };
             float def = 0f;
             if (p.Default is { } d)
@@ -80,7 +83,7 @@ public static class AnimatorControllerLoader
                     JsonValueKind.True => 1f,
                     JsonValueKind.False => 0f,
                     JsonValueKind.Number => d.GetSingle(),
-                    _ => throw Bad(src, $"parameter '{p.Name}': default must be a number or true/false"),
+                    _ => throw Bad(src, pw, "default", "must be a number or true/false"),
                 };
             }
             parameters.Add(new AnimatorParameter(p.Name, type, def));
@@ -91,29 +94,29 @@ public static class AnimatorControllerLoader
             clips[clipName] = BuildClip(clipName, c, src);
 
         var layerDtos = dto.Layers ?? new();
-        if (layerDtos.Count == 0) throw Bad(src, "no layers");
+        if (layerDtos.Count == 0) throw Bad(src, "", "layers", "a controller needs at least one layer");
         var layers = new List<AnimatorLayer>();
         foreach (var l in layerDtos)
         {
             var layerName = string.IsNullOrEmpty(l.Name) ? "Base" : l.Name;
             var where = $"layer '{layerName}'";
             var stateDtos = l.States ?? new();
-            if (stateDtos.Count == 0) throw Bad(src, $"{where} has no states");
+            if (stateDtos.Count == 0) throw Bad(src, where, "states", "a layer needs at least one state");
             var states = new List<AnimatorState>();
             foreach (var s in stateDtos)
             {
-                if (string.IsNullOrEmpty(s.Name)) throw Bad(src, $"{where}: a state has no name");
-                if (states.Any(x => x.Name == s.Name)) throw Bad(src, $"{where}: state '{s.Name}' is declared twice");
+                if (string.IsNullOrEmpty(s.Name)) throw Bad(src, $"{where}, state {states.Count + 1}", "name", "is missing");
+                if (states.Any(x => x.Name == s.Name)) throw Bad(src, $"{where}, state '{s.Name}'", "name", "is declared twice");
                 AnimationClip? clip = null;
                 if (!string.IsNullOrEmpty(s.Clip) && !clips.TryGetValue(s.Clip, out clip))
-                    throw Bad(src, $"{where}, state '{s.Name}': unknown clip '{s.Clip}' (clips: {string.Join(", ", clips.Keys)})");
+                    throw Bad(src, $"{where}, state '{s.Name}'", "clip", $"unknown clip '{s.Clip}' (clips: {string.Join(", ", clips.Keys)})");
                 states.Add(new AnimatorState(s.Name, layerName + "." + s.Name, clip, s.Speed ?? 1f));
             }
             int defaultState = 0;
             if (!string.IsNullOrEmpty(l.DefaultState))
             {
                 defaultState = states.FindIndex(x => x.Name == l.DefaultState);
-                if (defaultState < 0) throw Bad(src, $"{where}: default state '{l.DefaultState}' is not one of its states");
+                if (defaultState < 0) throw Bad(src, where, "defaultState", $"'{l.DefaultState}' is not one of its states ({string.Join(", ", states.Select(x => x.Name))})");
             }
             var layer = new AnimatorLayer(layerName, l.Weight ?? 1f, states.ToArray(), defaultState);
 
@@ -124,34 +127,34 @@ public static class AnimatorControllerLoader
             {
                 index++;
                 var tw = $"{where}, transition {index} ({t.From} -> {t.To})";
-                int StateIndex(string? n, string role)
+                int StateIndex(string? n, string field)
                 {
                     int k = states.FindIndex(x => x.Name == n);
-                    if (k < 0) throw Bad(src, $"{tw}: unknown {role} state '{n}'");
+                    if (k < 0) throw Bad(src, tw, field, $"unknown state '{n}'");
                     return k;
                 }
                 bool fromAny = t.From == "*";
-                int from = fromAny ? -1 : StateIndex(t.From, "source");
-                int to = StateIndex(t.To, "target");
-                var except = (t.Except ?? new()).Select(n => StateIndex(n, "excepted")).ToArray();
-                if (except.Length > 0 && !fromAny) throw Bad(src, $"{tw}: 'except' only applies to transitions from \"*\"");
+                int from = fromAny ? -1 : StateIndex(t.From, "from");
+                int to = StateIndex(t.To, "to");
+                var except = (t.Except ?? new()).Select(n => StateIndex(n, "except")).ToArray();
+                if (except.Length > 0 && !fromAny) throw Bad(src, tw, "except", "only applies to transitions from \"*\"");
                 var conditions = new List<AnimatorCondition>();
                 foreach (var c in t.When ?? new())
                 {
                     int pi = parameters.FindIndex(x => x.Name == c.Param);
-                    if (pi < 0) throw Bad(src, $"{tw}: unknown parameter '{c.Param}'");
+                    if (pi < 0) throw Bad(src, tw, "when.param", $"unknown parameter '{c.Param}'");
                     if (!Enum.TryParse<ConditionMode>(c.Op ?? "If", true, out var mode))
-                        throw Bad(src, $"{tw}: unknown condition '{c.Op}' (If, IfNot, Equals, NotEqual, Greater, Less)");
+                        throw Bad(src, tw, "when.op", $"unknown condition '{c.Op}' (If, IfNot, Equals, NotEqual, Greater, Less)");
                     var ptype = parameters[pi].Type;
                     bool flag = ptype is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
                     if (flag != (mode is ConditionMode.If or ConditionMode.IfNot))
-                        throw Bad(src, $"{tw}: condition '{mode}' does not apply to {ptype.ToString().ToLowerInvariant()} parameter '{c.Param}'");
+                        throw Bad(src, tw, "when.op", $"condition '{mode}' does not apply to {ptype.ToString().ToLowerInvariant()} parameter '{c.Param}'");
                     if (ptype == AnimatorParameterType.Float && mode is ConditionMode.Equals or ConditionMode.NotEqual)
-                        throw Bad(src, $"{tw}: float parameter '{c.Param}' can only be compared with Greater or Less");
+                        throw Bad(src, tw, "when.op", $"float parameter '{c.Param}' can only be compared with Greater or Less");
                     conditions.Add(new AnimatorCondition(pi, mode, c.Value));
                 }
                 if (conditions.Count == 0 && t.ExitTime is null)
-                    throw Bad(src, $"{tw}: needs a condition or an exit time");
+                    throw Bad(src, tw, "when", "needs a condition or an exit time");
                 var tr = new AnimatorTransition
                 {
                     From = from,
@@ -169,7 +172,7 @@ public static class AnimatorControllerLoader
             for (int i = 0; i < states.Count; i++) states[i].Transitions = own[i].ToArray();
             layers.Add(layer);
         }
-        if (layers.Select(x => x.Name).Distinct().Count() != layers.Count) throw Bad(src, "two layers share a name");
+        if (layers.Select(x => x.Name).Distinct().Count() != layers.Count) throw Bad(src, "", "layers", "two layers share a name");
         return new AnimatorController(name, parameters.ToArray(), layers.ToArray(), clips);
     }
 
@@ -189,17 +192,18 @@ public static class AnimatorControllerLoader
             {
                 if (keys is null) return;
                 var cw = $"{where}, curve {n} ('{path}' {prop.ToString().ToLowerInvariant()})";
-                if (keys.Length == 0) throw Bad(src, $"{cw}: no keys");
-                if (curves.Any(x => x.Path == path && x.Property == prop)) throw Bad(src, $"{cw}: animated twice");
+                var field = prop.ToString().ToLowerInvariant();
+                if (keys.Length == 0) throw Bad(src, cw, field, "has no keys");
+                if (curves.Any(x => x.Path == path && x.Property == prop)) throw Bad(src, cw, field, "is animated twice");
                 var times = new float[keys.Length];
                 var values = new Vector3[keys.Length];
                 for (int k = 0; k < keys.Length; k++)
                 {
                     var key = keys[k];
-                    if (key is null || key.Length != 4) throw Bad(src, $"{cw}, key {k + 1}: expected [time, x, y, z]");
+                    if (key is null || key.Length != 4) throw Bad(src, $"{cw}, key {k + 1}", field, "expected [time, x, y, z]");
                     times[k] = key[0];
                     values[k] = new Vector3(key[1], key[2], key[3]);
-                    if (k > 0 && times[k] < times[k - 1]) throw Bad(src, $"{cw}, key {k + 1}: times must not go backwards");
+                    if (k > 0 && times[k] < times[k - 1]) throw Bad(src, $"{cw}, key {k + 1}", field, "times must not go backwards");
                 }
                 lastKey = MathF.Max(lastKey, times[^1]);
                 curves.Add(new ClipCurve(path, prop, times, values, smooth));
@@ -207,15 +211,15 @@ public static class AnimatorControllerLoader
             Add(cd.Position, ClipProperty.Position);
             Add(cd.Rotation, ClipProperty.Rotation);
             Add(cd.Scale, ClipProperty.Scale);
-            if (curves.Count == before) throw Bad(src, $"{where}, curve {n} ('{path}'): has no position, rotation or scale keys");
+            if (curves.Count == before) throw Bad(src, $"{where}, curve {n} ('{path}')", "position", "the curve has no position, rotation or scale keys");
         }
         float length = c.Length > 0f ? c.Length : lastKey;
-        if (length <= 0f) throw Bad(src, $"{where}: length must be above 0");
+        if (length <= 0f) throw Bad(src, where, "length", "must be above 0");
         var events = new List<AnimationEvent>();
         foreach (var e in c.Events ?? new())
         {
-            if (string.IsNullOrEmpty(e.Function)) throw Bad(src, $"{where}: an event has no function");
-            if (e.Time < 0f || e.Time > length + 1e-4f) throw Bad(src, $"{where}, event '{e.Function}': time {e.Time.ToString(CultureInfo.InvariantCulture)} is outside 0..{length.ToString(CultureInfo.InvariantCulture)}");
+            if (string.IsNullOrEmpty(e.Function)) throw Bad(src, $"{where}, event {events.Count + 1}", "function", "is missing");
+            if (e.Time < 0f || e.Time > length + 1e-4f) throw Bad(src, $"{where}, event '{e.Function}'", "time", $"{e.Time.ToString(CultureInfo.InvariantCulture)} is outside 0..{length.ToString(CultureInfo.InvariantCulture)}");
             object? arg = e.Arg switch
             {
                 null => null,
@@ -224,14 +228,28 @@ public static class AnimatorControllerLoader
                 { ValueKind: JsonValueKind.True } => true,
                 { ValueKind: JsonValueKind.False } => false,
                 { ValueKind: JsonValueKind.Number } a => a.TryGetInt32(out int iv) ? iv : a.GetSingle(),
-                _ => throw Bad(src, $"{where}, event '{e.Function}': the argument must be a number, text or true/false"),
+                _ => throw Bad(src, $"{where}, event '{e.Function}'", "arg", "must be a number, text or true/false"),
             };
             events.Add(new AnimationEvent(MathF.Min(e.Time, length), e.Function, arg));
         }
         return new AnimationClip(name, length, c.Loop, c.Additive, curves.ToArray(), events.ToArray());
     }
 
-    private static InvalidDataException Bad(string src, string what) => new($"{src}: {what}");
+    private static AnimatorFileException Bad(string src, string where, string field, string problem) => new(src, where, field, problem);
+
+    /// <summary>A JSON fault named by the element it sits in, the key, and the line.</summary>
+    private static AnimatorFileException JsonFault(string src, JsonException ex)
+    {
+        var path = ex.Path ?? "";
+        var cut = path.LastIndexOf('.');
+        var field = cut >= 0 ? path[(cut + 1)..] : "";
+        var where = cut > 0 ? path[..cut].TrimStart('$', '.') : "";
+        var message = ex.Message;
+        int tail = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (tail > 0) message = message[..tail];
+        if (ex.LineNumber is { } line) message = $"line {line + 1}: {message}";
+        return new AnimatorFileException(src, where, field, message, ex);
+    }
 
     // ---- file shape ------------------------------------------------------------------------------
 

@@ -11,7 +11,7 @@ public static class SoundSynth
     public static readonly string[] Names =
     {
         "shot", "hit", "burst", "coin", "star", "chest", "click", "explosion", "lose", "win",
-        "whoosh", "pop", "laser", "ball", "unlock", "headshot",
+        "whoosh", "pop", "laser", "ball", "unlock", "headshot", "minigun",
     };
 
     private sealed class Cache
@@ -50,6 +50,7 @@ public static class SoundSynth
         "ball" => Ball(),
         "unlock" => Melody(new[] { 783.99f, 1174.66f }, 0.09f, Wave.Square, 0.3f, tail: 0.2f),
         "headshot" => Melody(new[] { 880f, 1318.5f }, 0.06f, Wave.Square, 0.3f, tail: 0.1f),
+        "minigun" => Rattle(),
         _ => null,
     };
 
@@ -115,6 +116,29 @@ public static class SoundSynth
             s[i] = lp * Env(t, 0.002f, 0.035f) + 0.8f * Osc(Wave.Sine, ph) * Env(t, 0.002f, 0.05f);
         }
         return Finish(s, 0.8f);
+    }
+
+    /// <summary>A rattle of shots, 20 a second, that loops without a seam while the minigun fires.</summary>
+    private static float[] Rattle()
+    {
+        const int rounds = 10;
+        const float gap = 0.05f;
+        var s = Buffer(rounds * gap);
+        var n = new Noise(97);
+        float lp = 0;
+        double ph = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float u = t % gap;
+            lp += (n.Next() - lp) * 0.4f;
+            ph += (140 - 900 * u) / Rate;
+            s[i] = lp * Env(u, 0.001f, 0.012f) + 0.6f * Osc(Wave.Sine, ph) * Env(u, 0.001f, 0.018f);
+        }
+        float peak = 1e-6f;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        for (int i = 0; i < s.Length; i++) s[i] *= 0.7f / peak;
+        return s;
     }
 
     private static float[] Hit()

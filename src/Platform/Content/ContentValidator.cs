@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Railshot.Platform.Animation;
 
 namespace Railshot.Platform.Content;
 
@@ -31,6 +32,8 @@ public static class ContentValidator
                 problems.Add(new ContentProblem(source.Label(file), "", "", $"scene '{name}' is not listed in build.json (add it to \"scenes\" or \"playground\"), so it can never load"));
                 if (BuildList.IsValidName(name)) scenes.Add(name);
             }
+
+            CheckAnimators(cache.Source, problems);
 
             (string Name, int Objects)? largest = null;
             foreach (var name in scenes)
@@ -86,6 +89,12 @@ public static class ContentValidator
             RunContracts(new SceneCheck(name, label, false, buildIndex, roots), types, problems);
             return plan.Nodes.Length;
         }
+        catch (Exception ex) when (AnimatorFileException.Within(ex) is { } fault)
+        {
+            // Named once for the controller file, however many scenes use it.
+            problems.Add(ProblemOf(fault));
+            return -1;
+        }
         catch (Exception ex)
         {
             problems.Add(new ContentProblem(label, "", "", $"building the scene failed: {ex.GetType().Name}: {ex.Message}"));
@@ -109,11 +118,34 @@ public static class ContentValidator
             var root = library.TemplateOf(template);
             RunContracts(new SceneCheck(name, label, true, -1, new[] { root }), types, problems);
         }
+        catch (Exception ex) when (AnimatorFileException.Within(ex) is { } fault)
+        {
+            problems.Add(ProblemOf(fault));
+        }
         catch (Exception ex)
         {
             problems.Add(new ContentProblem(label, "", "", $"building the prefab failed: {ex.GetType().Name}: {ex.Message}"));
         }
     }
+
+    /// <summary>Every controller file under animators/, whether or not a scene uses it yet.</summary>
+    private static void CheckAnimators(IContentSource source, List<ContentProblem> problems)
+    {
+        foreach (var file in source.List("animators"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            try
+            {
+                AnimatorControllerLoader.FromJson(source.Read(file) ?? "", name, source.Label(file));
+            }
+            catch (AnimatorFileException fault)
+            {
+                problems.Add(ProblemOf(fault));
+            }
+        }
+    }
+
+    private static ContentProblem ProblemOf(AnimatorFileException fault) => new(fault.File, fault.Where, fault.Field, fault.Problem);
 
     private static void RunContracts(SceneCheck check, ContentTypes types, List<ContentProblem> problems)
     {

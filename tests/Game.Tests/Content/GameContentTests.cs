@@ -40,7 +40,7 @@ public sealed class GameContentTests : IDisposable
         var (code, lines) = Run(new FolderContent(content));
         Assert.True(code == 0, string.Join("\n", lines));
         Assert.Equal(0, code);
-        Assert.StartsWith("validate: 12 scenes and ", Assert.Single(lines));
+        Assert.StartsWith("validate: 13 scenes and ", Assert.Single(lines));
 
         var level = Path.Combine(content, "scenes", "3.json");
         File.WriteAllText(level, File.ReadAllText(level).Replace(

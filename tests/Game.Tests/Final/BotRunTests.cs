@@ -33,11 +33,15 @@ public sealed class BotRunTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(1)] // baseballs
     [InlineData(2)] // axe thrower
+    [InlineData(3)] // snakes: they bite, and set off bombs and head-shot zones as shots
     [InlineData(4)] // sling
+    [InlineData(5)] // the rocket launcher equipped as the player's own weapon
     [InlineData(6)] // shotgun: its pellets are particles, and must still burst balls and open the chest
+    [InlineData(7)] // grenades
     [InlineData(8)] // minigun
-    public void Level_1_comes_to_its_result_screen_with_each_weapon_that_fires_its_own_way(int gun)
+    public void Level_1_is_won_with_every_weapon_of_the_catalogue(int gun)
     {
         var bot = new AutoPlayer(levels: 1);
         using var level = new LevelHost(bot, prefs: s => s.SetInt(SaveKeys.GunIndex, gun));

@@ -124,4 +124,37 @@ public sealed class FightNoticesTests
         Assert.NotEqual(at, enemy.transform.position);
         Assert.Equal(dolly, level.Flow.virtualCamera.Dolly.PathPosition);
     }
+
+    [Fact]
+    public void An_empty_rocket_ring_and_a_shot_during_the_reload_answer_the_tap()
+    {
+        using var level = new LevelHost();
+        level.Host.FrameTime = Time.fixedDeltaTime;
+        level.PressStart();
+        level.Step(10);
+        var cues = level.Single<ControlCues>();
+        var ring = UIManager.Instance!.rewardsButton!.gameObject;
+        var home = ring.GetComponent<Railshot.Platform.UI.RectTransform>()!.anchoredPosition;
+        int shots = Railshot.Game.Weapons.Gun.ShotsFired;
+
+        level.TapWidget(ring);
+        Assert.Equal(1, cues.NotReadyCues);
+        Assert.NotEqual(home, ring.GetComponent<Railshot.Platform.UI.RectTransform>()!.anchoredPosition);
+        Assert.Equal(shots, Railshot.Game.Weapons.Gun.ShotsFired);
+        level.StepSeconds(0.5f);
+        Assert.Equal(home, ring.GetComponent<Railshot.Platform.UI.RectTransform>()!.anchoredPosition);
+
+        // Two taps at once: the second comes while the weapon reloads.
+        var cam = Railshot.Platform.Rendering.Camera.main!;
+        var s = cam.WorldToScreenPoint(cam.transform.position + cam.transform.forward * 20f);
+        level.Host.Tap(s.X, s.Y);
+        level.Step(2);
+        level.Host.Tap(s.X, s.Y);
+        level.Step();
+        Assert.Equal(shots + 1, Railshot.Game.Weapons.Gun.ShotsFired);
+        Assert.Equal(1, cues.RefusedCues);
+        Assert.True(cues.refusedMark!.activeSelf);
+        level.StepSeconds(0.4f);
+        Assert.False(cues.refusedMark.activeSelf);
+    }
 }

@@ -189,20 +189,23 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "layers": [] }""", "no layers")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "clip": "nope" } ] } ] }""", "unknown clip 'nope'")]
-    [InlineData("""{ "parameters": [ { "name": "S", "type": "int" } ], "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "B", "when": [ { "param": "S", "op": "Equals" } ] } ] } ] }""", "unknown target state 'B'")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "*", "to": "A", "when": [ { "param": "Speed" } ] } ] } ] }""", "unknown parameter 'Speed'")]
-    [InlineData("""{ "parameters": [ { "name": "S", "type": "int" } ], "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "*", "to": "A", "when": [ { "param": "S" } ] } ] } ] }""", "condition 'If' does not apply to int parameter 'S'")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A" }, { "name": "B" } ], "transitions": [ { "from": "A", "to": "B" } ] } ] }""", "needs a condition or an exit time")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "clip": "c" } ] } ], "clips": { "c": { "curves": [ { "path": "x", "rotation": [[0, 1, 2]] } ] } } }""", "clip 'c', curve 1 ('x' rotation), key 1: expected [time, x, y, z]")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A" } ] } ], "lyers": 1 }""", "lyers")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A" } ] } """, "test.json")]
-    public void Broken_controller_files_fail_with_a_message_naming_the_element(string json, string expected)
+    [InlineData("""{ "layers": [] }""", "-", "layers", "at least one layer")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "clip": "nope" } ] } ] }""", "layer 'Base', state 'A'", "clip", "unknown clip 'nope'")]
+    [InlineData("""{ "layers": [ { "defaultState": "Z", "states": [ { "name": "A" } ] } ] }""", "layer 'Base'", "defaultState", "'Z' is not one of its states (A)")]
+    [InlineData("""{ "parameters": [ { "name": "S", "type": "int" } ], "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "B", "when": [ { "param": "S", "op": "Equals" } ] } ] } ] }""", "layer 'Base', transition 1 (A -> B)", "to", "unknown state 'B'")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "*", "to": "A", "when": [ { "param": "Speed" } ] } ] } ] }""", "layer 'Base', transition 1 (* -> A)", "when.param", "unknown parameter 'Speed'")]
+    [InlineData("""{ "parameters": [ { "name": "S", "type": "int" } ], "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "*", "to": "A", "when": [ { "param": "S" } ] } ] } ] }""", "layer 'Base', transition 1 (* -> A)", "when.op", "condition 'If' does not apply to int parameter 'S'")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A" }, { "name": "B" } ], "transitions": [ { "from": "A", "to": "B" } ] } ] }""", "layer 'Base', transition 1 (A -> B)", "when", "needs a condition or an exit time")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "clip": "c" } ] } ], "clips": { "c": { "curves": [ { "path": "x", "rotation": [[0, 1, 2]] } ] } } }""", "clip 'c', curve 1 ('x' rotation), key 1", "rotation", "expected [time, x, y, z]")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A" } ] } ], "lyers": 1 }""", "-", "lyers", "line 1")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "speed": "fast" } ] } ] }""", "layers[0].states[0]", "speed", "line 1")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A" } ] } """, "-", "layers[1]", "line 1")]
+    public void Broken_controller_files_fail_naming_the_file_the_element_and_the_key(string json, string where, string field, string problem)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => AnimatorControllerLoader.FromJson(json, "t", "test.json"));
-        Assert.StartsWith("test.json: ", ex.Message);
-        Assert.Contains(expected, ex.Message);
+        var ex = Assert.Throws<AnimatorFileException>(() => AnimatorControllerLoader.FromJson(json, "t", "content/animators/t.json"));
+        Assert.StartsWith($"content/animators/t.json: {where}: {field}: ", ex.Message);
+        Assert.Contains(problem, ex.Problem);
+        Assert.DoesNotContain("\n", ex.Message);
     }
 
     [Theory]

@@ -11,6 +11,8 @@ namespace Railshot.Platform.Rendering.Raylib;
 internal static unsafe class GlStencil
 {
     private const int GlRenderbuffer = 0x8D41;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlDepthStencilAttachment = 0x821A;
     private const int GlDepth24Stencil8 = 0x88F0;
     private const int GlStencilTest = 0x0B90;
     private const int GlStencilBufferBit = 0x0400;
@@ -29,6 +31,8 @@ internal static unsafe class GlStencil
     private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
     private static delegate* unmanaged<int, uint, void> _bindRenderbuffer;
     private static delegate* unmanaged<int, int, int, int, void> _renderbufferStorage;
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, uint, void> _framebufferRenderbuffer;
     private static bool _tried;
 
     public static bool Available { get; private set; }
@@ -59,7 +63,7 @@ internal static unsafe class GlStencil
             {
                 Get("glEnable"), Get("glDisable"), Get("glStencilFunc"), Get("glStencilOp"), Get("glStencilMask"),
                 Get("glClearStencil"), Get("glClear"), Get("glDepthFunc"), Get("glGenRenderbuffers"),
-                Get("glBindRenderbuffer"), Get("glRenderbufferStorage"),
+                Get("glBindRenderbuffer"), Get("glRenderbufferStorage"), Get("glBindFramebuffer"), Get("glFramebufferRenderbuffer"),
             };
             if (Array.IndexOf(ptrs, (nint)0) >= 0)
             {
@@ -77,6 +81,8 @@ internal static unsafe class GlStencil
             _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)ptrs[8];
             _bindRenderbuffer = (delegate* unmanaged<int, uint, void>)ptrs[9];
             _renderbufferStorage = (delegate* unmanaged<int, int, int, int, void>)ptrs[10];
+            _bindFramebuffer = (delegate* unmanaged<int, uint, void>)ptrs[11];
+            _framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)ptrs[12];
             Available = true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
@@ -115,9 +121,10 @@ internal static unsafe class GlStencil
         _bindRenderbuffer(GlRenderbuffer, 0);
         target.Depth = new RL.Texture2D { Id = rb, Width = width, Height = height, Format = (RL.PixelFormat)19, Mipmaps = 1 };
         RL.Rlgl.FramebufferAttach(target.Id, target.Texture.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
-        // One buffer serves both: attached as depth and as stencil it is the combined attachment.
-        RL.Rlgl.FramebufferAttach(target.Id, rb, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Renderbuffer, 0);
-        RL.Rlgl.FramebufferAttach(target.Id, rb, RL.FramebufferAttachType.Stencil, RL.FramebufferAttachTextureType.Renderbuffer, 0);
+        // One buffer for both tests, attached as the combined depth-and-stencil attachment.
+        _bindFramebuffer(GlFramebuffer, target.Id);
+        _framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, rb);
+        _bindFramebuffer(GlFramebuffer, 0);
         bool complete = RL.Rlgl.FramebufferComplete(target.Id);
         RL.Rlgl.DisableFramebuffer();
         if (!complete)

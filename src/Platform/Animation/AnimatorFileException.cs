@@ -1,0 +1,33 @@
+namespace Railshot.Platform.Animation;
+
+/// <summary>
+/// A controller file that cannot be used: the file (as content names it), the element, the key and what
+/// is wrong, printed like every other content problem as <c>file: element: key: problem</c>.
+/// </summary>
+public sealed class AnimatorFileException : Exception
+{
+    public AnimatorFileException(string file, string where, string field, string problem, Exception? inner = null)
+        : base($"{file}: {(where.Length == 0 ? "-" : where)}: {(field.Length == 0 ? "-" : field)}: {problem}", inner)
+    {
+        File = file;
+        Where = where;
+        Field = field;
+        Problem = problem;
+    }
+
+    public string File { get; }
+
+    public string Where { get; }
+
+    public string Field { get; }
+
+    public string Problem { get; }
+
+    /// <summary>The controller fault behind an exception, however deep the loader wrapped it.</summary>
+    public static AnimatorFileException? Within(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is AnimatorFileException found) return found;
+        return null;
+    }
+}

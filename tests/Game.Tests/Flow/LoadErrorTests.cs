@@ -1,0 +1,28 @@
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.Content;
+using Railshot.Platform.UI;
+
+namespace Railshot.Game.Tests.Flow;
+
+public sealed class LoadErrorTests
+{
+    [Fact]
+    public void A_level_that_cannot_load_shows_its_error_on_the_loading_screen_and_retry_loads_it_once_mended()
+    {
+        using var game = new LevelHost("Loading");
+        const string line = "content/scenes/1.json: Sun: bogusKey: unknown key";
+        game.Engine.Scenes.Register(new SceneDefinition("1", () => throw new InvalidOperationException(line), (_, _) => { }));
+
+        game.StepUntil(() => GameObject.Find(LoadErrorPanel.Name) != null, "the load error panel", 60 * 10);
+        Assert.Equal(line, game.Named("Message").GetComponent<Text>()!.text);
+        Assert.NotEqual("100%", LoadingHandler.Instance!.progress_Text!.text);
+        // Level 1 has no level before it: retrying is the way on.
+        Assert.Null(GameObject.Find("BackButton"));
+
+        ContentLibrary.Of(game.Engine).RegisterScenes();
+        game.TapWidget("RetryButton");
+        game.StepUntil(() => EngineObject.FindObjectOfType<GameManager>() != null, "level 1 loaded on retry", 60 * 10);
+        game.Step();
+        Assert.Null(GameObject.Find(LoadErrorPanel.Name));
+    }
+}
