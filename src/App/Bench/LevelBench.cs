@@ -40,6 +40,9 @@ public static class LevelBench
         public double PeakWorkingSetMb { get; init; }
         /// <summary>The five slowest frames outside the loading screen: "frame N (scene, stage): ms".</summary>
         public List<string> SlowestFrames { get; init; } = new();
+        /// <summary>The longest collection pause in a frame outside the loading screen, and how many such frames collected.</summary>
+        public double WorstCollectionPauseMs { get; init; }
+        public int FramesCollecting { get; init; }
     }
 
     /// <summary>Frames a level gets before it counts as unfinished.</summary>
@@ -54,6 +57,7 @@ public static class LevelBench
         public bool Change;
         public string Scene;
         public int Gcs;
+        public double PauseMs;
     }
 
     /// <summary>
@@ -86,6 +90,7 @@ public static class LevelBench
         {
             int bodiesBefore = world.BodyCount;
             int gcBefore = GC.CollectionCount(0);
+            var pauseBefore = GC.GetTotalPauseDuration();
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             host.Step();
@@ -121,6 +126,7 @@ public static class LevelBench
                 Change = changeLeft-- > 0,
                 Scene = now,
                 Gcs = GC.CollectionCount(0) - gcBefore,
+                PauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
             });
         }
         var record = bot.Records.Count > 0 ? bot.Records[0] : null;
@@ -141,8 +147,10 @@ public static class LevelBench
             WorkingSetMbAtLevel = workingSet,
             LaunchToFirstFrameMs = host.Stats.LaunchToFirstFrameMs,
             PeakWorkingSetMb = PeakWorkingSet(),
+            WorstCollectionPauseMs = frames.Where(f => f.Stage != "loading").Select(f => f.PauseMs).DefaultIfEmpty(0).Max(),
+            FramesCollecting = frames.Count(f => f.Stage != "loading" && f.Gcs > 0),
             SlowestFrames = frames.Select((f, i) => (f, i)).Where(x => x.f.Stage != "loading").OrderByDescending(x => x.f.Ms).Take(5)
-                .Select(x => $"frame {x.i} ({x.f.Scene}, {x.f.Stage}{(x.f.Burst ? ", burst" : "")}{(x.f.Gcs > 0 ? ", collection" : "")}): {x.f.Ms:F1} ms").ToList(),
+                .Select(x => $"frame {x.i} ({x.f.Scene}, {x.f.Stage}{(x.f.Burst ? ", burst" : "")}{(x.f.Gcs > 0 ? $", collection paused {x.f.PauseMs:F1} ms" : "")}): {x.f.Ms:F1} ms").ToList(),
         };
     }
 
