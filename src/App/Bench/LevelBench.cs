@@ -16,7 +16,10 @@ namespace Railshot.App.Bench;
 /// </summary>
 public static class LevelBench
 {
-    /// <summary>One stage's frames: "fight" (bursts included), "fightSteady" (its frames with no burst), "ride", "gallery", ...</summary>
+    /// <summary>
+    /// One stage's frames: "fight" (bursts included), "fightSteady" (its frames with no burst: no body came loose
+    /// in the frame or the next), "ride", "gallery", ...
+    /// </summary>
     public sealed record StageFigures(
         string Stage, int Frames, double P50Ms, double P99Ms, double MaxMs,
         double MedianBytesPerFrame, double MeanBytesPerFrame, int FramesAllocating);
@@ -129,6 +132,9 @@ public static class LevelBench
                 PauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
             });
         }
+        // A part that breaks in a frame's updates gets its body at the next frame's step: both frames are the burst's.
+        for (int i = 0; i + 1 < frames.Count; i++)
+            if (frames[i + 1].Burst) frames[i] = frames[i] with { Burst = true };
         var record = bot.Records.Count > 0 ? bot.Records[0] : null;
         string outcome = record is null ? "unfinished" : record.Result;
         var ms0 = frames.Select(f => f.Ms).ToList();
