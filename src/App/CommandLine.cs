@@ -21,6 +21,7 @@ public static class CommandLine
           --frames N          run N frames, then exit
           --screenshot FILE   run --frames N frames in the window, save a PNG, exit
           --autoplay          a bot plays the game
+          --monkey            random input across every screen (with --frames N, --seed S)
           --levels K          how many levels the bot plays (default 1)
           --report FILE       write a JSON summary of the run at exit
           --gun N             equip weapon N before the first level
@@ -32,6 +33,7 @@ public static class CommandLine
           --ad-fill-rate P    share of ad loads that fill, 0 to 1 (default 1)
           --record FILE       keep the run's seed, start state and input in FILE
           --replay FILE       play a recorded run back (headless or in the window)
+          --pad-autoplay      the bot plays with a virtual gamepad (the reticle shows)
           --help              this text
         """;
 
@@ -75,6 +77,7 @@ public static class CommandLine
                     case "--no-batching": o = o with { NoBatching = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     case var _ when PlayerOptions.TryParse(a, Value, ref o): break;
+                    case "--monkey": o = o with { Monkey = true }; break;
                     default:
                         return (null, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
                 }
@@ -85,7 +88,9 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        if (o.Levels > Cli.MaxBotLevels) return (null, $"--levels {o.Levels} is more than one run can play; at most {Cli.MaxBotLevels}");
         if (PlayerOptions.Check(o) is { } wrong) return (null, wrong);
+        if (MonkeyOptions.Check(o) is { } mixed) return (null, mixed);
         return (o, null);
     }
 }

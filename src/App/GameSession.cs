@@ -14,6 +14,9 @@ public sealed class GameSession
     private readonly Engine _engine;
     private readonly RunOptions _options;
 
+    /// <summary>The random input, when --monkey asked for it.</summary>
+    public MonkeyPlayer? Monkey { get; private set; }
+
     /// <summary>The bot, when --autoplay asked for one.</summary>
     public AutoPlayer? Bot { get; private set; }
 
@@ -54,6 +57,11 @@ public sealed class GameSession
             stderr.WriteLine("railshot: build.json lists no scenes");
             return false;
         }
+        if (_options.Gun is { } wanted && GunChoice.Problem(content, wanted) is { } gunProblem)
+        {
+            stderr.WriteLine($"railshot: {gunProblem}");
+            return false;
+        }
         // Started straight in a level, the run has skipped the loading screen that creates "Levelx":
         // create it as that level, so winning moves on to the next one instead of replaying level 1.
         if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
@@ -68,6 +76,11 @@ public sealed class GameSession
         {
             Bot = new AutoPlayer(_options.Levels);
             _engine.Input.Source = Bot;
+        }
+        if (_options.Monkey)
+        {
+            Monkey = new MonkeyPlayer(_options.Seed);
+            _engine.Input.Source = Monkey;
         }
         // Opened the player's way, on the loading screen: its wait warms the game up.
         if (_options.Level is null) LoadingWarmup.Attach(_engine);
@@ -119,6 +132,8 @@ public sealed class GameSession
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
                 Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
             });
+        if (Monkey is not null)
+            report.Monkey = new MonkeyReport { Screens = new(Monkey.Screens), Actions = new(Monkey.Actions), OwnFaults = Monkey.OwnFaults };
         if (Playground is not null) report.Playground = PlaygroundRun.Summary(Playground);
         var lines = _engine.Logger.Lines;
         report.LastLogLines.AddRange(lines.Skip(Math.Max(0, lines.Count - 20)));

@@ -19,10 +19,15 @@ public sealed class AutoPlayer : IInputSource
     private readonly ScriptedInput _input = new();
     private readonly int _levels;
     private int _cooldown;
+    private int _adOverFor;
     private GameManager? _flow;
 
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
     private const int TapEvery = 17;
+
+    /// <summary>Frames between two aims while a held weapon fires.</summary>
+    private const int ReaimEvery = 3;
+    private int _holdFrames;
 
     private const int QuitDelayFrames = 90;
     private int _quitIn;
@@ -71,13 +76,17 @@ public sealed class AutoPlayer : IInputSource
         if (WaitOutAdCard()) return;
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return;
+        if (_cooldown <= 0 && LeaveOverlay()) return;
         if (!ReferenceEquals(flow, _flow))
         {
             // A new level (or a restarted one) settles a moment before the first tap.
             _flow = flow;
             _cooldown = 30;
+            _hazardShots.Clear();
         }
 
+        // A held weapon's pointer comes up a moment after the last aim, when nothing is left to shoot.
+        if (_holdFrames > 0 && --_holdFrames == 0) _input.PointerUp();
         if (_cooldown > 0)
         {
             _cooldown--;
@@ -101,7 +110,8 @@ public sealed class AutoPlayer : IInputSource
             var button = newWeapon.NoThanksButton is { } plain && plain.gameObject.activeInHierarchy ? plain.gameObject
                 : newWeapon.getIt is { } take && take.gameObject.activeInHierarchy ? take.gameObject : null;
             if (button != null && TapWidget(button)) _cooldown = 30;
-            return;
+            // A screen left up with none of its buttons showing is no screen to wait on while the level plays.
+            if (button != null || flow.levelFinish) return;
         }
         if (!flow.canPlay)
         {
@@ -124,8 +134,31 @@ public sealed class AutoPlayer : IInputSource
         }
         var cam = Camera.main;
         if (cam == null) return;
-        var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
-        if (target is { } point && TapWorld(cam, AimFor(cam, point))) _cooldown = TapEvery;
+        var target = flow.level == 4 ? GalleryTarget(cam)
+            : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
+        if (target is not { } point) return;
+        if (EngineObject.FindObjectOfType<Gun>() is { canHOLD: true } or Minigun)
+        {
+            // A weapon that fires while held is held on the target, as a player would, and re-aimed as it goes.
+            if (HoldWorld(cam, AimFor(cam, point))) _cooldown = ReaimEvery;
+        }
+        else if (TapWorld(cam, AimFor(cam, point)))
+        {
+            _cooldown = TapEvery;
+        }
+    }
+
+    /// <summary>A pause screen is resumed and an open shop closed, as a player would who came back to the level.</summary>
+    private bool LeaveOverlay()
+    {
+        GameObject? way = null;
+        if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true, buttons: { } column } && column.transform.childCount > 0)
+            way = column.transform.GetChild(0).gameObject;
+        else if (GameObject.Find("Shop") is { } shop && shop.GetComponent<PanelToggle>() is { IsOpen: true })
+            way = shop.transform.Find("Back")?.gameObject;
+        if (way == null || !TapWidget(PressablePart(way))) return false;
+        _cooldown = 10;
+        return true;
     }
 
     /// <summary>The button itself when the widget holds one, so the tap lands where it is pressed.</summary>
@@ -135,13 +168,17 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>An ad card on screen is watched to its end and then closed, as a patient player would.</summary>
     private bool WaitOutAdCard()
     {
-        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads) return false;
+        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads)
+        {
+            _adOverFor = 0;
+            return false;
+        }
         bool over = ads.CardFormat == AdFormat.Interstitial ? ads.CardClosable : ads.CardRewarded;
-        if (over && _cooldown-- <= 0)
+        // Half a second to find the close control, and again if a tap went astray.
+        if (over && ++_adOverFor % 30 == 0)
         {
             var r = ads.CardCloseRect;
             _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
-            _cooldown = 10;
         }
         return true;
     }
@@ -182,6 +219,43 @@ public sealed class AutoPlayer : IInputSource
         return any == null ? null : any.transform.position + lead;
     }
 
+    /// <summary>
+    /// A hazard worth a shot, as a player would see it: a trap button in range while runners of the stage are
+    /// coming (once), or a barrel with a runner of the stage beside it.
+    /// </summary>
+    private static Vector3? FindBomb(Camera cam) => Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
+
+    /// <summary>Shots spent on each hazard: one that two shots did not set off is left alone.</summary>
+    private readonly Dictionary<EngineObject, int> _hazardShots = new();
+
+    private Vector3? HazardTarget(Camera cam, GameManager flow)
+    {
+        var here = cam.transform.position;
+        var runners = EngineObject.FindObjectsOfType<Enemy>()
+            .Where(e => e.stage == flow.level && !e.KillReported && e.gameObject.activeInHierarchy && !e.isBoss)
+            .Select(e => e.transform.position).ToList();
+        if (runners.Count == 0) return null;
+        foreach (var b in EngineObject.FindObjectsOfType<Buttoner>())
+        {
+            var p = b.transform.position;
+            if (!b.WentOff && Vector3.Distance(p, here) < 24f && runners.Any(r => Vector3.Distance(r, p) < 14f) && Spend(b)) return p;
+        }
+        foreach (var barrel in EngineObject.FindObjectsOfType<ExplosionBarrel>())
+        {
+            var p = barrel.transform.position;
+            if (!barrel.exploded && Vector3.Distance(p, here) < 26f && runners.Any(r => Vector3.Distance(r, p) < 3f) && Spend(barrel)) return p;
+        }
+        return null;
+    }
+
+    private bool Spend(EngineObject hazard)
+    {
+        int n = _hazardShots.GetValueOrDefault(hazard);
+        if (n >= 2) return false;
+        _hazardShots[hazard] = n + 1;
+        return true;
+    }
+
     private static Vector3? GalleryTarget(Camera cam)
     {
         var balls = EngineObject.FindObjectsOfType<FinalBall>().Where(b => !b.exploded).Select(b => b.transform.position);
@@ -200,7 +274,8 @@ public sealed class AutoPlayer : IInputSource
         foreach (var p in points)
         {
             var s = cam.WorldToScreenPoint(p);
-            if (s.Z <= 0.5f) continue;
+            // Only what is on screen can be tapped: a bomb thrown from out of view is no target.
+            if (s.Z <= 0.5f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) continue;
             float d = Vector3.Distance(p, cam.transform.position);
             if (d < bestDistance)
             {
@@ -241,6 +316,15 @@ public sealed class AutoPlayer : IInputSource
         if (along <= 1e-3f) return through;
         float k = (depth - Vector3.Dot(from - cam.transform.position, forward)) / along;
         return from + dir * k;
+    }
+
+    private bool HoldWorld(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) return false;
+        _input.PointerDown(s.X, s.Y);
+        _holdFrames = ReaimEvery + 8;
+        return true;
     }
 
     private bool TapWorld(Camera cam, Vector3 world)
