@@ -134,9 +134,9 @@ public sealed class AutoPlayer : IInputSource
         if (cam == null) return;
         var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
         if (target is not { } point) return;
-        if (EngineObject.FindObjectOfType<Gun>() is { canHOLD: true } or Minigun)
+        if (EngineObject.FindObjectOfType<Gun>() is Minigun)
         {
-            // A weapon that fires while held is held on the target, as a player would, and re-aimed as it goes.
+            // The stream weapon fires while the finger stays down: held on the target, as a player would, and re-aimed as it goes.
             if (HoldWorld(cam, AimFor(cam, point))) _cooldown = ReaimEvery;
         }
         else if (TapWorld(cam, AimFor(cam, point)))
