@@ -13,8 +13,7 @@ public static class Cli
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
-            stderr.WriteLine($"railshot: {error}");
-            stderr.WriteLine(CommandLine.Usage);
+            stderr.WriteLine($"railshot: {error} (railshot --help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -22,20 +21,35 @@ public static class Cli
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (PlayerRun.CheckPaths(options) is { } wrongPath)
+        if (options.Command != "validate" && (PathChecks.Problem(options) ?? PlayerRun.CheckPaths(options)) is { } pathProblem)
         {
-            stderr.WriteLine($"railshot: {wrongPath}");
+            stderr.WriteLine($"railshot: {pathProblem}");
             return 2;
         }
-        if (options.Replay is not null && options.Command == "play") return ReplayRun.Run(options, stdout, stderr);
-        return options.Command switch
+        try
         {
-            "validate" => ValidateCommand.Run(stdout),
-            "bench" => Bench.BenchCommand.Run(options, stdout, stderr),
-            _ when options.Headless => RunHeadless(options, stdout, stderr),
-            _ => WindowMode.Run(options, stdout, stderr),
-        };
+            if (options.Replay is not null && options.Command == "play") return ReplayRun.Run(options, stdout, stderr);
+            return options.Command switch
+            {
+                "validate" => ValidateCommand.Run(stdout),
+                "bench" => Bench.BenchCommand.Run(options, stdout, stderr),
+                _ when options.Headless => RunHeadless(options, stdout, stderr),
+                _ => WindowMode.Run(options, stdout, stderr),
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file that went wrong after the checks (the disk filled, a folder vanished): one line, not a trace.
+            stderr.WriteLine($"railshot: {ex.Message}");
+            return 1;
+        }
     }
+
+    /// <summary>The frame cap of a bot run, per level asked for: four minutes at 60 frames a second.</summary>
+    public const int FramesPerBotLevel = 60 * 240;
+
+    /// <summary>The most levels a bot run can be asked for before its frame cap would overflow.</summary>
+    public const int MaxBotLevels = int.MaxValue / FramesPerBotLevel;
 
     internal static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -60,7 +74,7 @@ public static class Cli
         }
 
         // A bot run plays until its levels end (with a generous cap); otherwise --frames, or ten seconds.
-        int frames = options.Frames ?? (options.Autoplay ? 60 * 240 * options.Levels : 600);
+        int frames = options.Frames ?? (options.Autoplay ? FramesPerBotLevel * options.Levels : 600);
         player.Started();
         host.Step(frames);
 

@@ -87,6 +87,7 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        if (o.Levels > Cli.MaxBotLevels) return (null, $"--levels {o.Levels} is more than one run can play; at most {Cli.MaxBotLevels}");
         if (PlayerOptions.Check(o) is { } wrong) return (null, wrong);
         if (MonkeyOptions.Check(o) is { } mixed) return (null, mixed);
         return (o, null);

@@ -57,6 +57,11 @@ public sealed class GameSession
             stderr.WriteLine("railshot: build.json lists no scenes");
             return false;
         }
+        if (_options.Gun is { } wanted && GunChoice.Problem(content, wanted) is { } gunProblem)
+        {
+            stderr.WriteLine($"railshot: {gunProblem}");
+            return false;
+        }
         // Started straight in a level, the run has skipped the loading screen that creates "Levelx":
         // create it as that level, so winning moves on to the next one instead of replaying level 1.
         if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)

@@ -139,6 +139,8 @@ public sealed partial class AdsManager
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
         Log.Info("Rewarded ad received reward");
+        // NO THANKS pressed while the ad played has paid the level and moved on: the level pays once.
+        if (GameManager.OnLoading) return;
         CoinsManager.Instance?.AddCoins(rewardPos, rCoin);
         FindObjectOfType<GameManager>()?.NextLevelWithoutAd();
     }

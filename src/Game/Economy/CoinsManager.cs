@@ -170,16 +170,25 @@ public sealed class CoinsManager : Behaviour
         ShowBalance();
     }
 
-    protected override void OnDestroy()
+    /// <summary>Value of the credits not yet in the counter: coins in flight and credits waiting to launch theirs.</summary>
+    public int CoinsOwed => disabled ? 0 : _inFlight + _awaitingLaunch;
+
+    // Credits still under way when the wallet goes (a level change right after a payout) are paid,
+    // not lost with the coin images.
+    protected override void OnDestroy() => PayOwed();
+
+    // The same when the game closes with coins in the air.
+    protected override void OnApplicationQuit() => PayOwed();
+
+    private void PayOwed()
     {
-        // Credits still under way when the wallet goes (a level change right after a payout) are paid,
-        // not lost with the coin images.
         int owed = _inFlight + _awaitingLaunch;
         if (disabled || owed <= 0) return;
         _c += owed;
         _inFlight = 0;
         _awaitingLaunch = 0;
         Save();
+        ShowBalance();
     }
 
     /// <summary>

@@ -139,9 +139,13 @@ public sealed class GunLoading : Behaviour
         Flow?.NextLevel();
     }
 
-    private void TakeDoubledReward(int reward) =>
+    private void TakeDoubledReward(int reward)
+    {
+        // One guard for both ways out: once the plain reward has moved the game on, the doubled one is not offered.
+        if (GameManager.OnLoading) return;
         // The ad manager pays from the claim button and moves on when the ad pays out.
         ShopUIManager.Instance?._ShowRewardAdButton2(static _ => { }, ClaimPosition, 2 * reward);
+    }
 
     private Vector3 ClaimPosition => ClaimButton != null ? ClaimButton.transform.position : transform.position;
 

@@ -22,7 +22,7 @@ public sealed partial class GameManager
         ShopUIManager.Instance?._ShowVideoAdButton();
         CoinsManager.Instance?.StoreOwed();
         int levelx = LevelKeys.Forward(Engine.Current.Prefs);
-        StartCoroutine(LoadAsyncScene(LevelChoice.AfterForwardStep(levelx)));
+        StartCoroutine(LoadWhenCoinsLanded(LevelChoice.AfterForwardStep(levelx)));
     }
 
     public void NextLevelWithoutAd()
@@ -30,7 +30,7 @@ public sealed partial class GameManager
         if (!TakeLoadingGuard()) return;
         CoinsManager.Instance?.StoreOwed();
         int levelx = LevelKeys.Forward(Engine.Current.Prefs);
-        StartCoroutine(LoadAsyncScene(LevelChoice.AfterForwardStep(levelx)));
+        StartCoroutine(LoadWhenCoinsLanded(LevelChoice.AfterForwardStep(levelx)));
     }
 
     /// <summary>
@@ -56,6 +56,24 @@ public sealed partial class GameManager
     {
         Time.timeScale = 1f;
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+    }
+
+    /// <summary>Longest wait for a payout's coins before the next level loads all the same.</summary>
+    public const float CoinFlightWait = 4f;
+
+    /// <summary>
+    /// Lets a payout's coins fly into the counter before the level is replaced: loaded at once, the counter
+    /// would just jump. The balance is already stored with them.
+    /// </summary>
+    private static IEnumerator LoadWhenCoinsLanded(int scene)
+    {
+        float waited = 0f;
+        while (CoinsManager.Instance is { CoinsOwed: > 0 } && waited < CoinFlightWait)
+        {
+            yield return null;
+            waited += Time.unscaledDeltaTime;
+        }
+        yield return LoadAsyncScene(scene);
     }
 
     /// <summary>Loads the scene with build index <paramref name="GameScene"/>, replacing the level.</summary>

@@ -215,15 +215,10 @@ public sealed class UIManager : Behaviour
         // The weapon put away is the one in hand, taken before the launcher shows: weapons after the
         // launcher in the list would otherwise lose to it as the first active one.
         var equipped = EquippedWeapon();
-        if (rewardGun == null || (equipped != null && equipped.gameObject == rewardGun))
-        {
-            // With the launcher itself in hand there is nothing to lend.
-            rewardsCharger = 0f;
-            return;
-        }
         SetAberration(true);
-        rewardGun.SetActive(true);
-        RewardLent = true;
+        if (rewardGun != null) rewardGun.SetActive(true);
+        RewardLent = rewardGun != null;
+        // With the launcher itself in hand the loan is its next rocket, and the launcher stays out after it.
         if (equipped != null) chosenGun = equipped;
         if (chosenGun != null && chosenGun.gameObject != rewardGun) chosenGun.gameObject.SetActive(false);
     }
@@ -257,7 +252,7 @@ public sealed class UIManager : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (!RewardLent) yield break;
         RewardLent = false;
-        if (rewardGun != null) rewardGun.SetActive(false);
+        if (rewardGun != null && (chosenGun == null || chosenGun.gameObject != rewardGun)) rewardGun.SetActive(false);
         if (chosenGun != null) chosenGun.gameObject.SetActive(true);
     }
 

@@ -31,9 +31,11 @@ public class RewardGun : Gun
             // Equipped as the player's own weapon it fires as any other and its shots count in the gallery.
             base.Update();
             ammo = 1;
+            _spent = false;
             return;
         }
         if (ammo > 0) return;
+        _spent = true;
         _uiManager = GameObject.FindWithTag("UIManager")?.GetComponent<UIManager>();
         if (_uiManager != null)
         {
@@ -44,12 +46,17 @@ public class RewardGun : Gun
         ammo = 1;
     }
 
+    /// <summary>This loan's rocket has gone: the launcher waits to be put away (0.3 s) and fires no second one.</summary>
+    private bool _spent;
+
+    protected override void OnEnable() => _spent = false;
+
     // A lent weapon fires whatever the level is doing; an equipped one only while play is allowed.
     public override void Shooting()
     {
         if (!Input.GetMouseButtonDown(0)) return;
         bool lent = Lent;
-        if (!lent && !PlayAllowed) return;
+        if (lent ? _spent || ammo <= 0 : !PlayAllowed) return;
         if (lent) ammo--;
         else if (FinalRound.Instance is { } round) round.shooted = true;
         anim?.SetTrigger("Shoot");
@@ -61,7 +68,7 @@ public class RewardGun : Gun
         if (rocket != null)
         {
             ShotsFired++;
-            RunStats.Current.Rockets++;
+            if (lent) RunStats.Current.Rockets++;
             // Rockets do not launch themselves: the launcher throws them.
             LaunchFromWeapon(rocket, rocketSpeed);
         }

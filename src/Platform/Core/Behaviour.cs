@@ -55,6 +55,9 @@ public abstract class Behaviour : Component
 
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>The game is closing: the engine is about to shut down with this behaviour still alive.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     protected internal virtual void OnCollisionExit(Collision collision) { }

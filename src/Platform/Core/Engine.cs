@@ -223,6 +223,26 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Tells every live behaviour that the game is closing, while the store is still open, once.</summary>
+    private void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            foreach (var b in EngineObject.FindObjectsOfType<Behaviour>(includeInactive: true))
+                if (!b.IsDestroyed) SafeCall(b, "OnApplicationQuit", static x => x.OnApplicationQuit());
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    private bool _quitNotified;
+
     public void ReportException(Behaviour? b, string where, Exception ex)
     {
         CountException(ex);
@@ -239,6 +259,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        NotifyQuit();
         foreach (var s in _services.Values.OfType<IDisposable>()) s.Dispose();
         _services.Clear();
         if (ReferenceEquals(_current, this)) _current = null;

@@ -11,6 +11,14 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string? overrideDir)
     {
+        var dir = Locate(overrideDir);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>The folder <see cref="Resolve"/> would use, full path, without creating it.</summary>
+    public static string Locate(string? overrideDir)
+    {
         string dir;
         if (!string.IsNullOrWhiteSpace(overrideDir))
         {
@@ -26,7 +34,6 @@ public static class DataFolder
                 baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             dir = Path.Combine(baseDir, AppFolderName);
         }
-        Directory.CreateDirectory(dir);
         return dir;
     }
 }

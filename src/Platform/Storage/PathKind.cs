@@ -32,6 +32,51 @@ public static class PathKinds
         return Directory.Exists(path) ? PathKind.Directory : PathKind.Missing;
     }
 
+    /// <summary>Whether this process may make files in the folder <paramref name="dir"/> (a read-only mount says no even to root).</summary>
+    public static bool CanWriteIn(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(dir);
+        try
+        {
+            return Access(dir, WriteOk | ExecuteOk) == 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return Directory.Exists(dir);
+        }
+    }
+
+    /// <summary>The path with every symbolic link and "..", resolved; the path itself when it cannot be.</summary>
+    public static string RealPath(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Path.GetFullPath(path);
+        try
+        {
+            var p = Realpath(path, IntPtr.Zero);
+            if (p == IntPtr.Zero) return Path.GetFullPath(path);
+            try
+            {
+                return Marshal.PtrToStringUTF8(p) ?? path;
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(p);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return Path.GetFullPath(path);
+        }
+    }
+
+    private const int WriteOk = 2, ExecuteOk = 1;
+
+    [DllImport("libc", EntryPoint = "access")]
+    private static extern int Access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [DllImport("libc", EntryPoint = "realpath")]
+    private static extern IntPtr Realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;

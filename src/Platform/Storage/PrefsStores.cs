@@ -12,7 +12,8 @@ public static class PrefsStores
         {
             return SqlitePrefsStore.Open(directory, log);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        // Whatever went wrong, the game still starts: saved progress is never worth a crash at launch.
+        catch (Exception ex) when (ex is not (OutOfMemoryException or StackOverflowException))
         {
             log($"Saved progress cannot be kept in {directory} ({ex.Message}); this run keeps it in memory only.");
             return new MemoryPrefsStore();

@@ -70,7 +70,9 @@ public sealed partial class SqlitePrefsStore
     {
         if (!readOnly)
         {
-            if (_tuning.ReadOnlyDisk?.Invoke() == true) throw new SqliteException("attempt to write a readonly database", SqliteReadOnly);
+            // SQLite opens a file it may not write read-only without a word; ask, so the fault shows now.
+            if (_tuning.ReadOnlyDisk?.Invoke() == true || SQLitePCL.raw.sqlite3_db_readonly(_db!.Handle, "main") == 1)
+                throw new SqliteException("attempt to write a readonly database", SqliteReadOnly);
             try
             {
                 Exec("PRAGMA journal_mode=WAL;");

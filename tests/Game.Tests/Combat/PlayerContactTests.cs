@@ -105,12 +105,12 @@ public sealed class PlayerContactTests
         using var level = new LevelHost();
         var enemy = level.Enemy("Enemy01");
         var hand = enemy.Part("X-LHAND");
-        // Scene 1's reward weapon fires ordinary shells; a copy of its shell made a rocket stands in.
-        var shell = level.All<Gun>(includeInactive: true).Single(g => g.name == "RocketLauncher").projectile!;
+        // The level's launcher's own rocket, thrown at the hand as the launcher throws it.
+        var template = level.All<RewardGun>(includeInactive: true).Single().projectile!;
         var at = hand.transform.position;
-        var rocket = EngineObject.Instantiate(shell, at + enemy.transform.forward * 1.2f, Quaternion.Identity);
+        var rocket = EngineObject.Instantiate(template, at + enemy.transform.forward * 1.2f, Quaternion.Identity);
         var bullets = rocket.GetComponent<Bullets>()!;
-        bullets.isRewardRocket = true;
+        Assert.True(bullets.isRewardRocket);
         rocket.GetComponent<Rigidbody>()!.velocity = -enemy.transform.forward * 40f;
 
         level.StepUntil(() => bullets.exploded, "the rocket strikes", 30);

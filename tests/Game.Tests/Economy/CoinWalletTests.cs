@@ -142,6 +142,21 @@ public sealed class CoinWalletTests
     }
 
     [Fact]
+    public void Coins_in_the_air_when_the_game_closes_are_paid_before_it_ends()
+    {
+        var store = new MemoryPrefsStore();
+        var world = new EconomyHost(store: store);
+        var wallet = EconomyHost.Wallet();
+        world.Step();
+        wallet.AddCoins(Vector3.Zero, 40);
+        world.StepSeconds(0.5f);
+        Assert.Equal(4, EconomyHost.Flying(wallet));
+        Assert.Equal(0, store.GetInt(SaveKeys.Coins));
+        world.Dispose();
+        Assert.Equal(40, store.GetInt(SaveKeys.Coins));
+    }
+
+    [Fact]
     public void The_first_wallet_stays_the_one_the_game_uses()
     {
         using var world = new EconomyHost();

@@ -140,6 +140,45 @@ public sealed class NewWeaponScreenTests
         Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
     }
 
+    [Fact]
+    public void The_coins_fly_into_the_counter_before_the_next_level_replaces_it()
+    {
+        using var rig = new Rig(4, 6, coins: 30);
+        rig.Open();
+        int reward = rig.Reward;
+        rig.Screen.NoThanksButton!.onClick.Invoke();
+        string scene() => rig.Level.Engine.Scenes.GetActiveScene().name;
+        rig.Level.StepSeconds(0.5f);
+        Assert.NotEqual("6", scene());
+        Assert.True(EconomyHost.Flying(rig.Wallet) > 0, "the coins are in the air");
+
+        rig.Level.StepUntil(() => rig.Wallet.CoinsOwed == 0 || scene() == "6", "the coins land or the level goes", 60 * 6);
+        Assert.NotEqual("6", scene());
+        Assert.Equal((30 + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Wallet.t_coinsText!.text);
+        rig.WaitForNextLevel("6");
+        Assert.Equal(30 + reward, rig.Level.Prefs.GetInt(SaveKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData("no thanks, then claim")]
+    [InlineData("claim, then no thanks")]
+    public void Pressing_both_ways_out_pays_the_level_once(string order)
+    {
+        using var rig = new Rig(4, 6, coins: 30);
+        rig.Open();
+        int reward = rig.Reward;
+        bool plainFirst = order.StartsWith("no", StringComparison.Ordinal);
+        var first = plainFirst ? rig.Screen.NoThanksButton! : rig.Screen.ClaimButton!;
+        var second = plainFirst ? rig.Screen.ClaimButton! : rig.Screen.NoThanksButton!;
+        first.onClick.Invoke();
+        rig.Level.Step();
+        second.onClick.Invoke();
+        rig.WaitForNextLevel("6");
+        rig.Level.StepSeconds(4f);
+        Assert.Equal(30 + (plainFirst ? reward : 2 * reward), rig.Level.Prefs.GetInt(SaveKeys.Coins));
+        Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
+    }
+
     /// <summary>Passes writes on and notes the keys of each, one entry per write call.</summary>
     private sealed class WriteOrder(IPrefsStore inner) : IPrefsStore
     {

@@ -53,6 +53,8 @@ public sealed class BotRunTests(ITestOutputHelper output)
         var record = Assert.Single(bot.Records);
         Assert.True(record.Result == "won", $"the bot lost: {record.LoseReason}");
         Assert.True(record.ChestWon, $"result screen without the chest: final score {record.FinalScore}");
+        // The bot spends a full meter at once: one lent rocket for every fill.
+        Assert.Equal(record.MeterFills, record.Rockets);
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
 }

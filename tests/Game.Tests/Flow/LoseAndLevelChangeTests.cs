@@ -109,7 +109,7 @@ public sealed class LoseAndLevelChangeTests
         level.StepUntil(() => SceneManager.GetActiveScene().name == scene, $"scene {scene} loaded", 120);
         level.Step(30);
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
-        // Scenes 2 to 10 are bare placeholders with no interface, so nothing clears the guard there.
+        // The requests made while it loaded were ignored: one interstitial, one load (its interface then clears the guard).
         Assert.Equal(1, level.CountLog("Interstitial from GManager"));
         Assert.Equal(1, level.Log.Count(l => l == scene));
         Assert.Equal(after, KeysOf(level.Prefs));

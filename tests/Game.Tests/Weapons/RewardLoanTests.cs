@@ -54,17 +54,6 @@ public sealed class RewardLoanTests
         Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
 
         TakeReward(level);
-        if (index == UIManager.RewardGunIndex)
-        {
-            // The launcher in hand has nothing to lend: it stays out and keeps firing as the player's own weapon.
-            Assert.False(Fringing());
-            int before = Gun.ShotsFired;
-            FireAhead(level);
-            level.StepSeconds(0.5f);
-            Assert.Equal(before + 1, Gun.ShotsFired);
-            Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
-            return;
-        }
         Assert.Equal(new[] { launcher.name }, ActiveWeapons(level));
         Assert.True(Fringing(), "the loan shows its colour fringing");
 
@@ -75,6 +64,31 @@ public sealed class RewardLoanTests
         Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
         Assert.False(Fringing(), "the fringing goes with the loan");
         Assert.Equal(1, launcher.ammo);
+        if (index != UIManager.RewardGunIndex) return;
+        // The launcher in hand lent its next rocket and stays out: it fires on as the player's own weapon.
+        level.StepSeconds(0.3f);
+        int before = Gun.ShotsFired;
+        FireAhead(level);
+        Assert.Equal(before + 1, Gun.ShotsFired);
+        Assert.Equal(new[] { equipped.name }, ActiveWeapons(level));
+    }
+
+    [Fact]
+    public void A_loan_fires_one_rocket_however_fast_the_player_taps()
+    {
+        using var level = Equipped(0);
+        level.PressStart();
+        var launcher = level.Flow.guns[UIManager.RewardGunIndex].GetComponent<RewardGun>()!;
+        TakeReward(level);
+        int shots = Gun.ShotsFired;
+        FireAhead(level);
+        // Ready to fire again before the launcher is put away: a second tap lends no second rocket.
+        level.StepUntil(() => launcher.nextFire <= 0f, "the launcher's cadence runs out", 30);
+        Assert.True(launcher.gameObject.activeSelf);
+        FireAhead(level);
+        Assert.Equal(shots + 1, Gun.ShotsFired);
+        Assert.Equal(1, RunStats.Current.Rockets);
+        Assert.Equal(1, RunStats.Current.MeterFills);
     }
 
     [Fact]

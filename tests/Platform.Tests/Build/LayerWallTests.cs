@@ -1,4 +1,4 @@
-using Railshot.Platform.Tests.App;
+using Railshot.Platform.Tests.Support;
 
 namespace Railshot.Platform.Tests.Build;
 
@@ -45,7 +45,7 @@ public sealed class LayerWallTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "UsesSqlite.cs"), "static class C { static Microsoft.Data.Sqlite.SqliteConnection? S => null; }");
         File.WriteAllText(Path.Combine(_dir, "UsesEngine.cs"), "static class D { static System.Type T => typeof(Railshot.Platform.Core.Component); }");
 
-        var (code, stdout, stderr) = AppProcess.Run("dotnet",
+        var (code, stdout, stderr) = ChildProcess.Run("dotnet",
             new[] { "build", "Probe.csproj", "-c", configuration, "-p:BuildProjectReferences=false", "-nologo", "-v", "quiet" }, _dir);
         var output = stdout + stderr;
 

@@ -21,6 +21,16 @@ internal static class Mounts
 
     public static void MakeWritable(string dir) => Run("mount", "-o", "remount,bind,rw", dir);
 
+    /// <summary>A file even root cannot write (chattr +i, where the file system has the flag).</summary>
+    public static bool TryImmutable(string file, out string whyNot)
+    {
+        var (code, err) = Run("chattr", "+i", file);
+        whyNot = code == 0 ? "" : $"chattr +i {file} failed ({code}): {err.Trim()}";
+        return code == 0;
+    }
+
+    public static void MakeMutable(string file) => Run("chattr", "-i", file);
+
     public static void Unmount(string dir) => Run("umount", dir);
 
     private static bool Try(out string whyNot, string dir, params string[] args)

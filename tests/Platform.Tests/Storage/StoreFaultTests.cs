@@ -12,6 +12,7 @@ public sealed class StoreFaultTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-fault-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _log = new();
     private bool _mounted;
+    private bool _immutable;
 
     private static readonly StoreTuning NoWaits = new() { LockedRetryInterval = TimeSpan.Zero, ReopenInterval = TimeSpan.Zero };
 
@@ -19,6 +20,7 @@ public sealed class StoreFaultTests : IDisposable
 
     public void Dispose()
     {
+        if (_immutable) Mounts.MakeMutable(DbPath);
         if (_mounted) Mounts.Unmount(_dir);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -185,6 +187,7 @@ public sealed class StoreFaultTests : IDisposable
 
     [SkippableTheory]
     [InlineData("read-only mount")]
+    [InlineData("immutable file")]
     [InlineData("injected")]
     public void A_read_only_folder_with_a_good_store_is_read_and_written_once_it_is_writable(string how)
     {
@@ -195,6 +198,11 @@ public sealed class StoreFaultTests : IDisposable
         {
             Skip.IfNot(Mounts.TryReadOnly(_dir, out var why), why);
             _mounted = true;
+        }
+        if (how == "immutable file")
+        {
+            Skip.IfNot(Mounts.TryImmutable(DbPath, out var why), why);
+            _immutable = true;
         }
         using (var s = SqlitePrefsStore.Open(_dir, _log.Add, tuning))
         {
@@ -208,6 +216,7 @@ public sealed class StoreFaultTests : IDisposable
             AssertNothingMoved();
 
             if (how == "read-only mount") Mounts.MakeWritable(_dir);
+            else if (how == "immutable file") Mounts.MakeMutable(DbPath);
             else readOnly = false;
             s.SetInt("Start", 6);
             Assert.Equal(StoreAccess.ReadWrite, s.Access);

@@ -1,6 +1,6 @@
 using Railshot.Platform.Storage;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>The app's command line as a player or a script meets it: wrong input is refused and keeps the saved progress.</summary>
 public sealed class CommandLineTests : IDisposable
@@ -41,7 +41,7 @@ public sealed class CommandLineTests : IDisposable
 
         var (code, _, err) = App("--headless", "--level", "1", "--gun", "99", "--frames", "5", "--data-dir", Data);
         Assert.Equal(2, code);
-        Assert.Contains("--gun 99 names no weapon of level '1'", err);
+        Assert.Contains("--gun 99 names no weapon of the shop", err);
 
         var store = PrefsStores.OpenOnDisk(Data, _ => { });
         try

@@ -1,11 +1,16 @@
-using Railshot.Platform.Tests.App;
 
-namespace Railshot.Platform.Tests.Window;
+namespace Railshot.App.Tests.Window;
 
-/// <summary>F12 in the window leaves the game's one named screenshot, not a second one of the window library's.</summary>
+/// <summary>
+/// F12 in the window leaves the game's one named screenshot, not a second one of the window library's.
+/// Runs on its own: a second software-rendered window beside the other window tests slows their timed input.
+/// </summary>
 [Trait("Category", "Window")]
+[Collection(Alone)]
 public sealed class ScreenshotKeyTests : IDisposable
 {
+    public const string Alone = "window tests that run alone";
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-f12-" + Guid.NewGuid().ToString("N"));
 
     public ScreenshotKeyTests() => Directory.CreateDirectory(_dir);
@@ -26,6 +31,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
         // A key sent while the window is still coming up can be lost: press until the game's file shows.
         var script = $$"""
+            export LP_NUM_THREADS=1
             dotnet '{{AppProcess.Assembly}}' --demo --frames 900 --data-dir '{{Path.Combine(_dir, "data")}}' > run.log 2>&1 &
             app=$!
             for i in $(seq 1 80); do wid=$(xdotool search --name Railshot 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.25; done
@@ -50,3 +56,6 @@ public sealed class ScreenshotKeyTests : IDisposable
         Assert.Equal(ours.Length, log.Split('\n').Count(l => l.StartsWith("Screenshot saved to ", StringComparison.Ordinal)));
     }
 }
+
+[CollectionDefinition(ScreenshotKeyTests.Alone, DisableParallelization = true)]
+public sealed class WindowTestsAlone;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>One seed, two processes, the game's own physics mode (threaded for a crowd of bodies): the same poses.</summary>
 public sealed class RepeatAcrossProcessesTests : IDisposable

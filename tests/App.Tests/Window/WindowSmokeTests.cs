@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Railshot.Platform.Tests.App;
 using RL = Raylib_cs;
 
-namespace Railshot.Platform.Tests.Window;
+namespace Railshot.App.Tests.Window;
 
 /// <summary>
 /// Runs the app's demo scene in a window under a virtual X server and checks the screenshot. Skipped

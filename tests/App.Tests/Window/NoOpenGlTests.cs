@@ -1,6 +1,4 @@
-using Railshot.Platform.Tests.App;
-
-namespace Railshot.Platform.Tests.Window;
+namespace Railshot.App.Tests.Window;
 
 /// <summary>A display that answers but offers no OpenGL ends the run with one line and exit 3, never a crash.</summary>
 [Trait("Category", "Window")]

@@ -1,19 +1,14 @@
 using System.Diagnostics;
-using System.Reflection;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.Platform.Tests.Support;
 
-/// <summary>Runs the built app (or a tool in front of it) as a process and collects what it said.</summary>
-internal static class AppProcess
+/// <summary>Runs a program and collects what it said.</summary>
+internal static class ChildProcess
 {
-    public static string Assembly => typeof(AppProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .First(a => a.Key == "AppAssembly").Value!;
-
-    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string workingDirectory, Action<ProcessStartInfo>? env = null)
+    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string workingDirectory)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        env?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Railshot.Platform.Tests.App;
 
-namespace Railshot.Platform.Tests.Window;
+namespace Railshot.App.Tests.Window;
 
 /// <summary>
 /// Real X input: zero-length clicks (press and release sent back to back, as a touchpad tap arrives)

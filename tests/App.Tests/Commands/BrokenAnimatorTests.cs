@@ -1,4 +1,4 @@
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>A broken controller file is a content error: named once by validate, refused by a run with the same line.</summary>
 public sealed class BrokenAnimatorTests : IDisposable

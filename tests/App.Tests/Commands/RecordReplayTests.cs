@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Railshot.Platform.Tests.App;
+namespace Railshot.App.Tests.Commands;
 
 /// <summary>--record and --replay through the built app: a bot run played back ends with the same report.</summary>
 public sealed class RecordReplayTests : IDisposable
