@@ -75,7 +75,7 @@ public static class Cli
 
         // A bot run plays until its levels end (with a generous cap); otherwise --frames, or ten seconds.
         int frames = options.Frames ?? (options.Autoplay ? FramesPerBotLevel * options.Levels : 600);
-        player.Started();
+        player.Started(session);
         host.Step(frames);
 
         if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);

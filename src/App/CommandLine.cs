@@ -33,6 +33,7 @@ public static class CommandLine
           --ad-fill-rate P    share of ad loads that fill, 0 to 1 (default 1)
           --record FILE       keep the run's seed, start state and input in FILE
           --replay FILE       play a recorded run back (headless or in the window)
+          --pad-autoplay      the bot plays with a virtual gamepad (the reticle shows)
           --help              this text
         """;
 

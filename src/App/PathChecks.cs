@@ -53,7 +53,7 @@ public static class PathChecks
     }
 
     /// <summary>A data folder that is, or can become, a folder.</summary>
-    private static string? FolderProblem(string dir, string flag)
+    internal static string? FolderProblem(string dir, string flag)
     {
         var kind = PathKinds.Of(dir);
         if (kind == PathKind.SymbolicLink && Directory.Exists(dir)) return null;
@@ -76,7 +76,7 @@ public static class PathChecks
     }
 
     /// <summary>A file to write: nothing there, or a plain file to replace, in a folder that exists and can be written.</summary>
-    private static string? Target(string flag, string path, string realData, out string? full)
+    internal static string? Target(string flag, string path, string realData, out string? full)
     {
         full = null;
         if (Name(flag, path, out full) is { } bad) return bad;
@@ -156,7 +156,7 @@ public static class PathChecks
     };
 
     /// <summary>A path as it goes on the line: control characters shown as '?', very long ones shortened.</summary>
-    private static string Shown(string path)
+    internal static string Shown(string path)
     {
         var sb = new StringBuilder(Math.Min(path.Length, 120));
         foreach (char c in path.Length > 120 ? path[..57] + "..." + path[^60..] : path) sb.Append(char.IsControl(c) ? '?' : c);

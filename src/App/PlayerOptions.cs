@@ -13,6 +13,7 @@ internal static class PlayerOptions
             case "--no-ads": o = o with { NoAds = true }; return true;
             case "--record": o = o with { Record = value() }; return true;
             case "--replay": o = o with { Replay = value() }; return true;
+            case "--pad-autoplay": o = o with { Autoplay = true, PadAutoplay = true }; return true;
             case "--ad-fill-rate":
                 var v = value();
                 if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float p) || !(p is >= 0f and <= 1f))
@@ -28,9 +29,8 @@ internal static class PlayerOptions
     public static string? Check(RunOptions o)
     {
         if (o.Record is not null && o.Replay is not null) return "--record and --replay cannot be used together";
-        if (o.Replay is not null && (o.Autoplay || o.Level is not null || o.Gun is not null || o.ResetProgress))
-            return "--replay plays the recorded run as it was; leave out --autoplay, --level, --gun and --reset-progress";
-        if (o.Record is not null && o.Record == o.Report) return "--record and --report name the same file";
+        if (o.Replay is not null && (o.Autoplay || o.Monkey || o.Level is not null || o.Gun is not null || o.ResetProgress))
+            return "--replay plays the recorded run as it was; leave out --autoplay, --monkey, --level, --gun and --reset-progress";
         return null;
     }
 }

@@ -1,8 +1,8 @@
 using Railshot.Platform.Core;
+using Railshot.Platform.Storage;
 using Railshot.Platform.Input;
 using Railshot.Platform.Services;
 using Railshot.Platform.Settings;
-using Railshot.Platform.Storage;
 
 namespace Railshot.App;
 
@@ -24,20 +24,27 @@ internal sealed class PlayerRun
         _tracker = tracker;
     }
 
-    /// <summary>A wrong path among the flags of this block, as one line; null when they are fine.</summary>
+    /// <summary>A wrong path among the flags of this block, as one line; null when they are fine. Checked as the other paths are.</summary>
     public static string? CheckPaths(RunOptions o)
     {
-        if (o.ConfigDir is { } c && File.Exists(c)) return $"--config-dir '{c}' is a file, not a folder";
+        if (o.ConfigDir is { } c)
+        {
+            if (string.IsNullOrWhiteSpace(c) || c.Contains('\0')) return "--config-dir needs a folder path";
+            if (PathChecks.FolderProblem(Path.GetFullPath(c), "--config-dir") is { } bad) return bad;
+        }
         if (o.Record is { } r)
         {
-            if (Directory.Exists(r)) return $"--record '{r}' is a folder; name a file";
-            var dir = Path.GetDirectoryName(Path.GetFullPath(r));
-            if (!string.IsNullOrEmpty(dir) && File.Exists(dir)) return $"--record '{r}': '{dir}' is a file, not a folder";
+            var realData = PathKinds.RealPath(DataFolder.Locate(o.DataDir));
+            if (PathChecks.Target("--record", r, realData, out var full) is { } bad) return bad;
+            if (o.Report is { } report && Path.GetFullPath(report) == full) return "--record and --report name the same file";
         }
         if (o.Replay is { } p)
         {
-            if (Directory.Exists(p)) return $"--replay '{p}' is a folder; name a recorded run";
-            if (!File.Exists(p)) return $"--replay '{p}' does not exist";
+            if (string.IsNullOrWhiteSpace(p) || p.Contains('\0')) return "--replay needs a file path";
+            var kind = PathKinds.Of(Path.GetFullPath(p));
+            if (kind == PathKind.Missing) return $"--replay '{PathChecks.Shown(p)}' does not exist";
+            if (kind == PathKind.Directory) return $"--replay '{PathChecks.Shown(p)}' is a folder; name a recorded run";
+            if (kind is not (PathKind.File or PathKind.SymbolicLink) || !File.Exists(p)) return $"--replay '{PathChecks.Shown(p)}' is not a file it can read";
         }
         return null;
     }
@@ -47,7 +54,10 @@ internal sealed class PlayerRun
     {
         var s = SettingsSystem.Of(engine);
         s.AdCardsAllowed = !o.NoAds;
-        if (settings is null) s.Load(Path.Combine(SettingsFile.ResolveFolder(o.ConfigDir), SettingsFile.FileName));
+        // Only a person playing changes the settings for good: a bot, a scripted or timed run, a screenshot
+        // or a replay reads them and keeps whatever it changes to itself.
+        bool byHand = !o.Headless && o.Frames is null && o.Screenshot is null && !o.Autoplay && !o.Monkey && o.Replay is null;
+        if (settings is null) s.Load(Path.Combine(SettingsFile.ResolveFolder(o.ConfigDir), SettingsFile.FileName), keep: byHand);
         else
         {
             s.Change(x =>
@@ -60,7 +70,11 @@ internal sealed class PlayerRun
         if (AdService.Of(engine) is DesktopAdService ads)
         {
             ads.CardsEnabled = s.AdCardsOn;
-            if (o.AdFillRate is { } rate) ads.FillRate = rate;
+            if (o.AdFillRate is { } rate)
+            {
+                ads.FillRate = rate;
+                ads.ShowLoadStatus = rate < 1f;
+            }
         }
         StartStateTracker? tracker = null;
         if (o.Record is not null)
@@ -72,8 +86,16 @@ internal sealed class PlayerRun
     }
 
     /// <summary>Once the first scene is up and the input source chosen: starts keeping the input.</summary>
-    public void Started()
+    public void Started(GameSession session)
     {
+        if (_options.PadAutoplay && session.Bot is { } bot)
+        {
+            // The mouse stays off the window; the bot's taps all go through the gamepad's reticle.
+            var idle = new ScriptedInput();
+            idle.MoveTo(-100f, -100f);
+            var pilot = new Railshot.Game.Bot.GamepadPilot(bot);
+            pilot.Reticle = GamepadInput.Install(_engine, pilot, idle);
+        }
         if (_options.Record is null) return;
         _recorder = new RecordingInputSource(_engine, _engine.Input.Source);
         _engine.Input.Source = _recorder;
@@ -91,6 +113,7 @@ internal sealed class PlayerRun
             Level = _options.Level,
             Gun = _options.Gun,
             Autoplay = _options.Autoplay,
+            Monkey = _options.Monkey,
             Levels = _options.Levels,
             AdCards = s.AdCardsOn,
             AdFillRate = _options.AdFillRate ?? 1f,

@@ -34,7 +34,7 @@ internal static class ReplayRun
             if (value is { } v) store.SetInt(key, v);
         var played = options with
         {
-            Seed = rec.Seed, Level = rec.Level, Gun = rec.Gun, Autoplay = rec.Autoplay, Levels = rec.Levels,
+            Seed = rec.Seed, Level = rec.Level, Gun = rec.Gun, Autoplay = rec.Autoplay, Monkey = rec.Monkey, Levels = rec.Levels,
             NoAds = !rec.AdCards, AdFillRate = rec.AdFillRate, Replay = null, Record = null,
         };
         var settings = new GameSettings { AdCards = rec.AdCards, WeaponShake = rec.WeaponShake, ScreenShake = rec.ScreenShake };
@@ -49,7 +49,7 @@ internal static class ReplayRun
         PlayerRun.Begin(host.Engine, o, settings);
         var session = new GameSession(host.Engine, o);
         if (!session.Start(stderr)) return 2;
-        var input = new ReplayInputSource(rec.Input, session.Bot);
+        var input = new ReplayInputSource(rec.Input, (IInputSource?)session.Monkey ?? session.Bot);
         host.Engine.Input.Source = input;
         while (!input.Finished && !host.Engine.QuitRequested)
         {
@@ -76,7 +76,7 @@ internal static class ReplayRun
         PlayerRun.Begin(host.Engine, o, settings);
         var session = new GameSession(host.Engine, o);
         if (!session.Start(stderr)) return 2;
-        var input = new ReplayInputSource(rec.Input, session.Bot);
+        var input = new ReplayInputSource(rec.Input, (IInputSource?)session.Monkey ?? session.Bot);
         host.Engine.Input.Source = input;
         host.FrameTimeSource = () => input.NextFrameTime;
         bool saved = host.Run(rec.Frames, o.Screenshot);

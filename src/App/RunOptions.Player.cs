@@ -7,4 +7,5 @@ public sealed partial record RunOptions
     public float? AdFillRate { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public bool PadAutoplay { get; init; }
 }

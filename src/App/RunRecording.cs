@@ -21,6 +21,7 @@ internal sealed class RunRecording
     public string? Level;
     public int? Gun;
     public bool Autoplay;
+    public bool Monkey;
     public int Levels = 1;
     public bool AdCards;
     public float AdFillRate = 1f;
@@ -54,6 +55,7 @@ internal sealed class RunRecording
             ["level"] = Level,
             ["gun"] = Gun,
             ["autoplay"] = Autoplay,
+            ["monkey"] = Monkey,
             ["levels"] = Levels,
             ["adCards"] = AdCards,
             ["adFillRate"] = AdFillRate,
@@ -102,6 +104,7 @@ internal sealed class RunRecording
             r.Level = head["level"]?.GetValue<string>();
             r.Gun = head["gun"]?.GetValue<int?>();
             r.Autoplay = head["autoplay"]?.GetValue<bool>() ?? false;
+            r.Monkey = head["monkey"]?.GetValue<bool>() ?? false;
             r.Levels = head["levels"]?.GetValue<int>() ?? 1;
             r.AdCards = head["adCards"]?.GetValue<bool>() ?? false;
             r.AdFillRate = head["adFillRate"]?.GetValue<float>() ?? 1f;
@@ -124,46 +127,5 @@ internal sealed class RunRecording
         }
         r.Input = input;
         return r;
-    }
-}
-
-/// <summary>Passes the store through and notes each key's value the first time the run reads it before writing it.</summary>
-internal sealed class StartStateTracker(IPrefsStore inner) : IPrefsStore
-{
-    private readonly HashSet<string> _touched = new(StringComparer.Ordinal);
-    private bool _wiped;
-
-    public IPrefsStore Inner { get; } = inner;
-
-    public SortedDictionary<string, int?> Read { get; } = new(StringComparer.Ordinal);
-
-    private void Note(string key)
-    {
-        if (_wiped || !_touched.Add(key)) return;
-        Read[key] = Inner.HasKey(key) ? Inner.GetInt(key) : null;
-    }
-
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        Note(key);
-        return Inner.GetInt(key, defaultValue);
-    }
-
-    public bool HasKey(string key)
-    {
-        Note(key);
-        return Inner.HasKey(key);
-    }
-
-    public void SetInt(string key, int value)
-    {
-        _touched.Add(key);
-        Inner.SetInt(key, value);
-    }
-
-    public void DeleteAll()
-    {
-        _wiped = true;
-        Inner.DeleteAll();
     }
 }

@@ -36,7 +36,7 @@ public static class WindowMode
             }
             var engine = host.Engine;
             var player = PlayerRun.Begin(engine, options);
-            var window = new WindowSettings(host, options);
+            var window = new WindowSettings(host);
             if (options.NoBatching) RenderWorld.Of(engine).Batching = false;
             var session = new GameSession(engine, options);
             if (options.Demo)
@@ -51,7 +51,7 @@ public static class WindowMode
 
             int? frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : null);
             window.Started();
-            player.Started();
+            player.Started(session);
             bool saved = host.Run(frames, options.Screenshot);
             window.Closing();
             if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);

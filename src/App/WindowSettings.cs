@@ -11,16 +11,14 @@ namespace Railshot.App;
 internal sealed class WindowSettings
 {
     private readonly WindowHost _host;
-    private readonly RunOptions _options;
     private readonly SettingsSystem _settings;
 
-    public WindowSettings(WindowHost host, RunOptions options)
+    public WindowSettings(WindowHost host)
     {
         _host = host;
-        _options = options;
         _settings = SettingsSystem.Of(host.Engine);
-        // A screenshot run keeps the default window, so its picture is the same on every machine.
-        if (options.Screenshot is null)
+        // Runs that are not a person playing keep the default window, so they look the same on every machine.
+        if (_settings.Keeps)
         {
             _host.Restore(_settings.Current.Window);
             _host.SetFullScreen(_settings.Current.FullScreen);
@@ -31,7 +29,7 @@ internal sealed class WindowSettings
     public void Started()
     {
         GamepadInput.Install(_host.Engine, new RaylibGamepadSource());
-        if (_options.Screenshot is not null) return;
+        if (!_settings.Keeps) return;
         _host.AfterFrame += () =>
         {
             bool full = _host.IsFullScreen;
@@ -39,10 +37,10 @@ internal sealed class WindowSettings
         };
     }
 
-    /// <summary>Keeps where the window was, for the next launch (not for screenshot runs).</summary>
+    /// <summary>Keeps where the window was, for the next launch (only when a person played).</summary>
     public void Closing()
     {
-        if (_options.Screenshot is not null || _host.IsFullScreen) return;
+        if (!_settings.Keeps || _host.IsFullScreen) return;
         var here = _host.Placement();
         if (here != _settings.Current.Window) _settings.Change(s => s.Window = here);
     }

@@ -19,6 +19,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly ScriptedInput _input = new();
     private readonly int _levels;
     private int _cooldown;
+    private int _adOverFor;
     private GameManager? _flow;
 
     /// <summary>Frames between two taps: just over the base weapon's fire interval.</summary>
@@ -166,13 +167,17 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>An ad card on screen is watched to its end and then closed, as a patient player would.</summary>
     private bool WaitOutAdCard()
     {
-        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads) return false;
+        if (Engine.Current.TryService<IAdService>() is not DesktopAdService { CardOpen: true } ads)
+        {
+            _adOverFor = 0;
+            return false;
+        }
         bool over = ads.CardFormat == AdFormat.Interstitial ? ads.CardClosable : ads.CardRewarded;
-        if (over && _cooldown-- <= 0)
+        // Half a second to find the close control, and again if a tap went astray.
+        if (over && ++_adOverFor % 30 == 0)
         {
             var r = ads.CardCloseRect;
             _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
-            _cooldown = 10;
         }
         return true;
     }

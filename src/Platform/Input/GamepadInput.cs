@@ -37,10 +37,10 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
         Pad = pad;
     }
 
-    /// <summary>Wraps the engine's input source and draws the reticle; returns the wrapper.</summary>
-    public static GamepadInput Install(Engine engine, IGamepadSource pad)
+    /// <summary>Wraps the engine's input source (or <paramref name="inner"/>) and draws the reticle; returns the wrapper.</summary>
+    public static GamepadInput Install(Engine engine, IGamepadSource pad, IInputSource? inner = null)
     {
-        var g = new GamepadInput(engine, engine.Input.Source, pad);
+        var g = new GamepadInput(engine, inner ?? engine.Input.Source, pad);
         engine.Input.Source = g;
         RenderWorld.Of(engine).Overlays.Add(g);
         return g;
@@ -217,11 +217,12 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
         }
         if (!ReticleShown) return;
         var p = Reticle;
-        float gap = u * 3f, len = u * 6f, w = u * 1.2f;
-        var dark = new Color(0f, 0f, 0f, 0.55f);
-        var light = new Color(1f, 1f, 1f, 0.95f);
-        foreach (var (col, grow) in new[] { (dark, w * 0.6f), (light, 0f) })
+        float gap = u * 4f, len = u * 7f, w = u * 1.5f;
+        for (int pass = 0; pass < 2; pass++)
         {
+            // A dark edge under the light cross, so it reads on sky and sand alike.
+            var col = pass == 0 ? new Color(0f, 0f, 0f, 0.55f) : new Color(1f, 1f, 1f, 0.95f);
+            float grow = pass == 0 ? w * 0.6f : 0f;
             list.AddShape(null, col).AddRect(new Rect(p.X - gap - len - grow, p.Y - w / 2 - grow, len + 2 * grow, w + 2 * grow));
             list.AddShape(null, col).AddRect(new Rect(p.X + gap - grow, p.Y - w / 2 - grow, len + 2 * grow, w + 2 * grow));
             list.AddShape(null, col).AddRect(new Rect(p.X - w / 2 - grow, p.Y - gap - len - grow, w + 2 * grow, len + 2 * grow));

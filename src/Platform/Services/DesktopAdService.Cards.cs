@@ -102,7 +102,7 @@ public sealed partial class DesktopAdService : IOverlayButtons
         if (_card is not { } c) return;
         float s = MathF.Min(w, h * 0.5625f);
         var full = new Rect(0, 0, w, h);
-        list.AddShape(null, new Color(0.07f, 0.08f, 0.12f, 0.97f)).AddRect(full);
+        list.AddShape(null, new Color(0.07f, 0.08f, 0.12f, 1f)).AddRect(full);
         bool rewarded = c.Format == AdFormat.Rewarded;
         var accent = rewarded ? new Color(0.3f, 0.8f, 0.45f) : new Color(0.98f, 0.75f, 0.2f);
 

@@ -83,6 +83,7 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
         DrawBanners(list, screenWidth, screenHeight);
+        if (!CardOpen) DrawStatus(list, screenWidth, screenHeight);
         DrawCard(list, screenWidth, screenHeight);
     }
 
@@ -252,6 +253,7 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
         foreach (var p in _pending)
             if (p.Format == format && p.Unit == unit) return;
         Log.Info("ads: loading " + format.ToString().ToLowerInvariant() + " " + unit);
+        StatusLoading(format);
         _pending.Add(new PendingLoad { Format = format, Unit = unit, Left = LoadSeconds });
     }
 
@@ -285,7 +287,9 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
 
     private void Answer(AdFormat format, string unit)
     {
-        if (Fails(format))
+        bool fails = Fails(format);
+        StatusAnswered(format, !fails);
+        if (fails)
         {
             var error = new AdError(AdErrorCode.NoFill, "no ad to show (desktop fill rate)");
             switch (format)

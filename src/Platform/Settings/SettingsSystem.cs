@@ -18,7 +18,7 @@ public sealed class SettingsSystem
 
     public GameSettings Current { get; private set; } = new();
 
-    /// <summary>The settings.json of this run; empty when the settings are not kept.</summary>
+    /// <summary>The settings.json this run writes; empty when its changes are not kept.</summary>
     public string FilePath { get; private set; } = "";
 
     /// <summary>False when the command line turned the ad cards off, whatever the setting says.</summary>
@@ -30,10 +30,13 @@ public sealed class SettingsSystem
     /// <summary>Raised after every change has been applied.</summary>
     public event Action<GameSettings>? Changed;
 
-    /// <summary>Reads the file (defaults for what is missing or wrong, one line if anything was) and applies it.</summary>
-    public void Load(string path)
+    /// <summary>
+    /// Reads the file (defaults for what is missing or wrong, one line if anything was) and applies it.
+    /// With <paramref name="keep"/> false, changes stay in this run and the file is never written.
+    /// </summary>
+    public void Load(string path, bool keep = true)
     {
-        FilePath = path;
+        FilePath = keep ? path : "";
         Current = SettingsFile.Load(path, _engine.Logger.Write);
         Apply();
     }
@@ -51,6 +54,8 @@ public sealed class SettingsSystem
         if (save) Save();
         Changed?.Invoke(Current);
     }
+
+    public bool Keeps => FilePath.Length > 0;
 
     public bool Save() => FilePath.Length == 0 || SettingsFile.Save(FilePath, Current, _engine.Logger.Write);
 

@@ -91,4 +91,20 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(0, run.Code);
         Assert.Single(run.Out.Split('\n'), l => l.StartsWith("settings:", StringComparison.Ordinal));
     }
+
+    [SkippableTheory]
+    [InlineData("--ad-fill-rate takes a share from 0 to 1, not '1.5'", "--ad-fill-rate", "1.5")]
+    [InlineData("--record and --replay cannot be used together", "--record", "a.rec", "--replay", "b.rec")]
+    [InlineData("--replay plays the recorded run as it was", "--replay", "b.rec", "--autoplay")]
+    [InlineData("--record 'rec' is a folder", "--record", "rec")]
+    [InlineData("afile' is a file, not a folder", "--config-dir", "afile")]
+    public void Wrong_settings_ads_and_recording_flags_exit_2_with_one_line(string message, params string[] args)
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        Directory.CreateDirectory(In("rec"));
+        File.WriteAllText(In("afile"), "");
+        var (code, _, err) = AppProcess.Run("dotnet", new[] { AppProcess.Assembly, "--headless", "--frames", "5", "--data-dir", In("data") }.Concat(args), _dir);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
 }

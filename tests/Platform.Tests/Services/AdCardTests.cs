@@ -65,4 +65,26 @@ public sealed class AdCardTests : IDisposable
         Assert.False(_ads.CardOpen);
         Assert.Equal(new[] { $"paid@{frame}", $"hidden@{frame}" }, _events);
     }
+
+    [Fact]
+    public void With_a_low_fill_rate_each_failed_load_and_its_retry_is_told_on_screen()
+    {
+        _ads.ShowLoadStatus = true;
+        _ads.FailLoads(AdFormat.Rewarded, 2);
+        _ads.LoadRewarded("reward");
+        _host.StepSeconds(_ads.LoadSeconds + 0.1f);
+        Assert.Equal("Rewarded: no fill x1, waiting to retry", _ads.LoadStatus(AdFormat.Rewarded));
+        _ads.LoadRewarded("reward");
+        Assert.Equal("Rewarded: loading, try 2", _ads.LoadStatus(AdFormat.Rewarded));
+        _host.StepSeconds(_ads.LoadSeconds + 0.1f);
+        Assert.Equal("Rewarded: no fill x2, waiting to retry", _ads.LoadStatus(AdFormat.Rewarded));
+        _ads.LoadRewarded("reward");
+        _host.StepSeconds(_ads.LoadSeconds + 0.1f);
+        Assert.Equal("Rewarded: loaded", _ads.LoadStatus(AdFormat.Rewarded));
+        var list = new OverlayDrawList();
+        _ads.BuildOverlay(list, _host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
+        Assert.Contains(list.Items, i => i.IsText && i.Text.Contains("Rewarded: loaded", StringComparison.Ordinal));
+        _host.StepSeconds(3.5f);
+        Assert.Null(_ads.LoadStatus(AdFormat.Rewarded));
+    }
 }

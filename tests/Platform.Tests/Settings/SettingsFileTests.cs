@@ -97,6 +97,20 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_does_not_keep_its_changes_reads_the_file_and_never_writes_it()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(File_, "{ \"masterVolume\": 0.3 }");
+        using var host = new HeadlessHost();
+        var settings = SettingsSystem.Of(host.Engine);
+        settings.Load(File_, keep: false);
+        Assert.Equal(0.3f, settings.Current.MasterVolume);
+        settings.Change(s => s.FullScreen = true);
+        Assert.True(settings.Current.FullScreen);
+        Assert.Equal("{ \"masterVolume\": 0.3 }", File.ReadAllText(File_));
+    }
+
+    [Fact]
     public void A_window_place_is_restored_only_where_it_still_fits_a_monitor()
     {
         var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };

@@ -1,0 +1,51 @@
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.Input;
+using Railshot.Platform.Settings;
+
+namespace Railshot.Game.Tests.Controls;
+
+public sealed class SettingsPanelTests
+{
+    [Fact]
+    public void The_panel_opens_from_the_start_screen_and_the_pause_screen_takes_every_press_and_changes_the_settings()
+    {
+        using var level = new LevelHost(prefs: s => s.SetInt(SaveKeys.Levelx, 1));
+        level.Step(30);
+        var panel = SettingsPanel.Of(level.Engine);
+        var settings = SettingsSystem.Of(level.Engine);
+        level.TapWidget("SettingsButton");
+        level.Step(2);
+        Assert.True(panel.IsOpen);
+        Assert.False(level.Flow.canPlay);
+
+        // Rows in order: minus and plus of the three volumes, then the six switches, then DONE.
+        var controls = panel.OverlayButtons.ToArray();
+        Assert.Equal(3 * 2 + 6 + 1, controls.Length);
+        Tap(level, controls[1 * 2]); // music down
+        Tap(level, controls[6 + 3]); // screen shake off
+        Assert.Equal((0.9f, false), (settings.Current.MusicVolume, settings.Current.ScreenShake));
+        // A press on the panel's background reaches neither the game nor the start button under it.
+        level.TapWidget("StartButton");
+        level.Step(2);
+        Assert.False(level.Flow.canPlay);
+        Tap(level, controls[^1]);
+        Assert.False(panel.IsOpen);
+
+        level.TapWidget("StartButton");
+        level.Step(2);
+        Assert.True(level.Flow.canPlay);
+        level.Host.Input.PressKey(KeyCode.Escape);
+        level.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+        level.TapWidget(level.Named("Pause").transform.Find("Buttons/Settings")!.gameObject);
+        level.Step(2);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    private static void Tap(LevelHost level, Railshot.Platform.Rendering.Rect r)
+    {
+        level.Host.Tap(r.center.X, r.center.Y);
+        level.Step(2);
+    }
+}
