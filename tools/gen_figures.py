@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the figure prefabs (content/prefabs/enemy.json, hostage.json) from one description of the rig.
+"""Writes the enemy figure prefab (content/prefabs/enemy.json) from one description of the rig.
 
 The enemy is a rig of joints (see content/animators/README.md) with fourteen health-bearing body parts
 hung under them, each with its exploding piece of small balls beside it. Run from the repository root:

@@ -12,10 +12,10 @@ shot --screenshot "$out/loading.png" --frames 60
 shot --level 1 --screenshot "$out/start.png" --frames 60
 shot --level 1 --autoplay --screenshot "$out/fight-burst.png" --frames 64
 shot --level 1 --autoplay --screenshot "$out/fight-running.png" --frames 200
-shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 962
-shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 1045
-shot --level 1 --autoplay --screenshot "$out/result.png" --frames 1332
-shot --level 1 --autoplay --levels 2 --screenshot "$out/new-weapon.png" --frames 1345
+shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 870
+shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 953
+shot --level 1 --autoplay --screenshot "$out/result.png" --frames 1240
+shot --level 1 --autoplay --levels 2 --seed 1 --no-ads --screenshot "$out/new-weapon.png" --frames 1300
 shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
 # The first-time hints and the result's star thresholds (a fresh store each, so the hints show).
 shot --level 1 --autoplay --seed 1 --screenshot "$out/hostage-hint.png" --frames 235

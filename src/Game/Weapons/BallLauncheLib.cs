@@ -3,9 +3,6 @@ using Railshot.Platform.Rendering;
 
 namespace Railshot.Game.Weapons;
 
-/// <summary>What the fixed-apex solver answers: the launch velocity and the flight time to the target.</summary>
-public readonly record struct LaunchData(Vector3 initialVelocity, float timeToTarget);
-
 /// <summary>
 /// Works out the launch velocity that carries a free-flying body from here to <see cref="Target"/> under
 /// gravity, and draws the flight for ten seconds. The high arc at <see cref="InitialSpeed"/> when that

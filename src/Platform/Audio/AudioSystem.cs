@@ -76,19 +76,3 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     public void Dispose() => _backend.Dispose();
 }
-
-/// <summary>The listener's master volume, as the game reaches it.</summary>
-public static class AudioListener
-{
-    public static float volume
-    {
-        get => AudioSystem.Current.Volume;
-        set => AudioSystem.Current.Volume = MathUtil.Clamp01(value);
-    }
-
-    public static bool pause
-    {
-        get => AudioSystem.Current.Paused;
-        set => AudioSystem.Current.SetPaused(value);
-    }
-}

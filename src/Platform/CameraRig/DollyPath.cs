@@ -1,15 +1,5 @@
 namespace Railshot.Platform.CameraRig;
 
-/// <summary>A point of a dolly track, in the track object's local space.</summary>
-[Serializable]
-public sealed class DollyWaypoint
-{
-    public Vector3 position;
-
-    /// <summary>Roll of the track's frame at this point, degrees.</summary>
-    public float roll;
-}
-
 /// <summary>
 /// A smooth track through waypoints (Catmull-Rom). Positions are in path units: position k is
 /// waypoint k, and 1.5 lies on the curve half way (by parameter) between waypoints 1 and 2.

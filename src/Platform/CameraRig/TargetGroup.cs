@@ -1,14 +1,5 @@
 namespace Railshot.Platform.CameraRig;
 
-/// <summary>One member of a <see cref="TargetGroup"/>.</summary>
-[Serializable]
-public sealed class TargetGroupMember
-{
-    public Transform? target;
-    public float weight = 1f;
-    public float radius = 1f;
-}
-
 /// <summary>
 /// A set of weighted transforms whose own transform sits at their weighted centre, refreshed each
 /// frame before the cameras move. Destroyed members drop out.

@@ -175,13 +175,3 @@ internal static class Cloner
         }
     }
 }
-
-/// <summary>Marks a private field as a setting: copied by Instantiate and settable from scene files.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SceneValueAttribute : Attribute;
-
-/// <summary>Lets an engine component copy state that does not live in plain fields.</summary>
-public interface ICopyable
-{
-    void CopyTo(Component target, Func<object?, object?> remap);
-}

@@ -16,30 +16,3 @@ public static class Time
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
     public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
 }
-
-/// <summary>Application-wide settings the game touches.</summary>
-public static class Application
-{
-    public static int targetFrameRate
-    {
-        get => Engine.Current.Clock.targetFrameRate;
-        set => Engine.Current.Clock.targetFrameRate = value;
-    }
-
-    /// <summary>Where saved data lives (the store and the analytics file).</summary>
-    public static string persistentDataPath => Engine.Current.DataDirectory;
-
-    public static bool isPlaying => Engine.CurrentOrNull is not null;
-
-    /// <summary>False while the window is in the background.</summary>
-    public static bool isFocused => Engine.Current.Focused;
-
-    public static void Quit() => Engine.Current.RequestQuit();
-}
-
-/// <summary>Size of the window (or of the headless screen) in pixels.</summary>
-public static class Screen
-{
-    public static int width => Engine.Current.ScreenWidth;
-    public static int height => Engine.Current.ScreenHeight;
-}

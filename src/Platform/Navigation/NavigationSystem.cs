@@ -45,14 +45,3 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
     }
 }
-
-/// <summary>The running engine's navigation settings.</summary>
-public static class NavMesh
-{
-    /// <summary>Height of the walkable ground plane (0 unless a level says otherwise).</summary>
-    public static float groundHeight
-    {
-        get => NavigationSystem.Of(Engine.Current).GroundHeight;
-        set => NavigationSystem.Of(Engine.Current).GroundHeight = value;
-    }
-}

@@ -1,40 +1,5 @@
 namespace Railshot.Platform.Particles;
 
-public enum ParticleShape
-{
-    /// <summary>Out along the forward axis, spread within <see cref="ParticleSettings.shapeAngle"/>, from a disc of <see cref="ParticleSettings.shapeRadius"/>.</summary>
-    Cone,
-    /// <summary>Every way, from within a ball of <see cref="ParticleSettings.shapeRadius"/>.</summary>
-    Sphere,
-    /// <summary>Along the forward axis, from anywhere in a box of <see cref="ParticleSettings.shapeBox"/>.</summary>
-    Box,
-}
-
-public enum SimulationSpace
-{
-    /// <summary>Particles stay where they were emitted when the system moves.</summary>
-    World,
-    /// <summary>Particles move with the system.</summary>
-    Local,
-}
-
-public enum ParticleStopAction
-{
-    None,
-    /// <summary>Deactivates the object once the last particle is gone.</summary>
-    Disable,
-    /// <summary>Destroys the object once the last particle is gone (one-shot effects spawned as copies).</summary>
-    Destroy,
-}
-
-/// <summary>A burst of particles at a time of each cycle.</summary>
-[Serializable]
-public sealed class ParticleBurst
-{
-    public float time;
-    public int count = 10;
-}
-
 /// <summary>
 /// How a particle system emits and moves its particles. Ranges are (minimum, maximum). Named presets
 /// come from <see cref="ParticlePresets"/>; a system takes its own copy of a preset when it starts.

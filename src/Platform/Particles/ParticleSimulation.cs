@@ -2,18 +2,6 @@ using Railshot.Platform.Physics;
 
 namespace Railshot.Platform.Particles;
 
-/// <summary>What a particle struck.</summary>
-public struct ParticleHit
-{
-    public GameObject gameObject;
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-}
-
-/// <summary>A segment query: does a ray from origin along (unit) direction hit something within maxDistance?</summary>
-public delegate bool ParticleRaycast(Vector3 origin, Vector3 direction, float maxDistance, out ParticleHit hit);
-
 /// <summary>Moves the engine's live particle systems once per frame, after animators and agents.</summary>
 public sealed class ParticleSimulation : EngineSystem
 {

@@ -1,15 +1,5 @@
 namespace Railshot.Platform.Rendering;
 
-public enum CameraClearFlags
-{
-    /// <summary>The scene's sky.</summary>
-    Skybox,
-    SolidColor,
-    /// <summary>Keep the colour, clear depth only (draws over what earlier cameras drew).</summary>
-    Depth,
-    Nothing,
-}
-
 /// <summary>
 /// Films the scene from its object's transform (position and rotation; scale is ignored). Screen points are
 /// pixels with (0, 0) at the bottom-left; their z is the distance in front of the camera along its forward axis.

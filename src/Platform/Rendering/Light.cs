@@ -1,19 +1,5 @@
 namespace Railshot.Platform.Rendering;
 
-public enum LightType
-{
-    Directional,
-    Point,
-    Spot,
-}
-
-public enum LightShadows
-{
-    None,
-    Hard,
-    Soft,
-}
-
 /// <summary>A light. The first live directional light is the scene's sun: it shines along its object's forward axis.</summary>
 public sealed class Light : Behaviour, ILiveSlot
 {

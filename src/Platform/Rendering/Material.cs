@@ -1,40 +1,5 @@
 namespace Railshot.Platform.Rendering;
 
-/// <summary>Which program draws a material.</summary>
-public enum ShaderKind
-{
-    /// <summary>Directional light, ambient and fog.</summary>
-    Lit,
-    /// <summary>Flat colour and texture, still fogged.</summary>
-    Unlit,
-    /// <summary>Extra pass: the mesh pushed outward along the smoothed normals of channel 3, in one colour.</summary>
-    Outline,
-    /// <summary>Extra pass that draws nothing.</summary>
-    Hidden,
-    /// <summary>Extra pass that draws no colour and marks the object's pixels in the stencil (an outline's mask).</summary>
-    OutlineMask,
-}
-
-/// <summary>Depth comparison codes a pass's "_ZTest" property holds, as the shaders read them.</summary>
-public static class DepthTest
-{
-    public const int Never = 1;
-    public const int Less = 2;
-    public const int Equal = 3;
-    public const int LessEqual = 4;
-    public const int Greater = 5;
-    public const int NotEqual = 6;
-    public const int GreaterEqual = 7;
-    public const int Always = 8;
-
-    /// <summary>A pass's comparison: its "_ZTest" when it is one of the codes, else less-or-equal.</summary>
-    public static int Of(Material m)
-    {
-        int z = (int)m.GetFloat("_ZTest");
-        return z is >= Never and <= Always ? z : LessEqual;
-    }
-}
-
 /// <summary>
 /// How a surface looks: a colour, an optional texture and named properties. Renderers share a material
 /// until code asks a renderer for its own copy (<see cref="MeshRenderer.material"/>).

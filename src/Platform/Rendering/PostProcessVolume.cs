@@ -1,31 +1,5 @@
 namespace Railshot.Platform.Rendering;
 
-/// <summary>Colour adjustments of a volume: the colour filter multiplies every pixel of the view.</summary>
-[Serializable]
-public sealed class ColorAdjustments
-{
-    public bool active = true;
-
-    /// <summary>Multiplied into the picture (red, green, blue; alpha is not used).</summary>
-    public Color colorFilter = Color.white;
-
-    /// <summary>Brightness change in stops.</summary>
-    public float postExposure;
-
-    /// <summary>-100 (grey) .. 100 (vivid).</summary>
-    public float saturation;
-}
-
-/// <summary>Colour fringes that grow toward the edges of the view.</summary>
-[Serializable]
-public sealed class ChromaticAberration
-{
-    public bool active;
-
-    /// <summary>0..1.</summary>
-    public float intensity = 0.6f;
-}
-
 /// <summary>
 /// Full-screen effects over the screen cameras' picture. The first live volume of the scene is used.
 /// </summary>

@@ -1,15 +1,5 @@
 namespace Railshot.Platform.Rendering;
 
-public enum PrimitiveType
-{
-    Sphere,
-    Capsule,
-    Cylinder,
-    Cube,
-    Plane,
-    Quad,
-}
-
 /// <summary>
 /// Built-in meshes, made once per engine and shared: a unit cube, a sphere of diameter 1, a capsule
 /// and a cylinder two units tall, a 10 x 10 ground plane facing up and a 1 x 1 quad facing -Z.

@@ -26,15 +26,3 @@ public static class Haptics
 
     public static int TotalCount => C.Selections + C.LightImpacts;
 }
-
-/// <summary>The pulses an engine has given.</summary>
-public sealed class HapticsCounter
-{
-    public int Selections;
-    public int LightImpacts;
-
-    /// <summary>The player's weapon-shake switch: off, no pulse is given.</summary>
-    public bool Enabled = true;
-
-    public static HapticsCounter Of(Engine engine) => engine.Service(static _ => new HapticsCounter());
-}

@@ -2,33 +2,6 @@ using Railshot.Platform.UI;
 
 namespace Railshot.Platform.Tweening;
 
-/// <summary>What a tween drives.</summary>
-public enum TweenKind
-{
-    /// <summary>World position.</summary>
-    Move,
-    LocalMove,
-    /// <summary>Local scale.</summary>
-    Scale,
-    /// <summary>World rotation, as Euler degrees.</summary>
-    Rotate,
-    LocalRotate,
-    /// <summary>World position along bounces.</summary>
-    Jump,
-    /// <summary>Alpha of a fadeable.</summary>
-    Fade,
-    /// <summary>A float handed to a callback.</summary>
-    Value,
-}
-
-public enum LoopMode
-{
-    /// <summary>Each pass starts again from the start value.</summary>
-    Restart,
-    /// <summary>Passes alternate forward and back.</summary>
-    Yoyo,
-}
-
 /// <summary>
 /// One running change of a value over time. Made by the tween calls (<see cref="TweenCalls"/>),
 /// configured with the chainable methods, advanced by the engine after the behaviours' updates.

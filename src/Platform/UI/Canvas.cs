@@ -1,22 +1,5 @@
 namespace Railshot.Platform.UI;
 
-public enum RenderMode
-{
-    ScreenSpaceOverlay,
-    ScreenSpaceCamera,
-    WorldSpace,
-}
-
-public enum ScreenMatchMode
-{
-    /// <summary>Blend between fitting the width and fitting the height by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
-    MatchWidthOrHeight,
-    /// <summary>The whole reference area fits in the window (the default).</summary>
-    Expand,
-    /// <summary>The reference area covers the window; some of it may be cut off.</summary>
-    Shrink,
-}
-
 /// <summary>
 /// The root of an interface, laid out against a reference resolution (1080 x 1920) and scaled to the
 /// window. Every canvas is drawn over the 3D view; higher <see cref="sortingOrder"/> draws on top.

@@ -2,12 +2,6 @@ using Railshot.Platform.Rendering;
 
 namespace Railshot.Platform.UI;
 
-public enum FontStyle
-{
-    Normal,
-    Bold,
-}
-
 /// <summary>
 /// A text in the interface. Font size is in canvas units. Unlike images, texts let presses through by
 /// default (<see cref="Graphic.raycastTarget"/> false), so labels over the play area never eat a shot.

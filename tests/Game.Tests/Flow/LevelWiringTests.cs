@@ -69,6 +69,20 @@ public sealed class LevelWiringTests
     }
 
     [Fact]
+    public void A_payout_s_coins_and_the_counter_are_drawn_over_the_new_weapon_screen()
+    {
+        using var level = new LevelHost();
+        var screen = level.Single<GunLoading>().transform;
+        var wallet = level.Single<CoinsManager>().transform;
+        var counter = wallet.GetComponent<CoinsManager>()!.t_coinsText!.transform.parent!;
+        // Widgets of a canvas are drawn in hierarchy order: later siblings on top.
+        Assert.Same(screen.parent, wallet.parent);
+        Assert.Same(screen.parent, counter.parent);
+        Assert.True(wallet.GetSiblingIndex() > screen.GetSiblingIndex(), "the flying coins are children of the wallet");
+        Assert.True(counter.GetSiblingIndex() > screen.GetSiblingIndex());
+    }
+
+    [Fact]
     public void A_later_scene_hands_its_thumbnail_renderer_to_the_one_settings_holder()
     {
         using var level = new LevelHost();

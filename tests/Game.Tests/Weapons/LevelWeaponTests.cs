@@ -47,6 +47,27 @@ public sealed class LevelWeaponTests
     }
 
     [Fact]
+    public void Routines_named_by_scene_data_run_on_the_weapon_and_the_aim_marker()
+    {
+        using var level = Equipped("SnakeGun");
+        var gun = level.Gun();
+        var head = new GameObject("SnakeHead");
+        gun.snakeHead = head;
+        gun.gameObject.SendMessage("Snakerx");
+        Assert.False(head.activeSelf, "the snake head hides for one fire interval");
+        level.StepSeconds(gun.fireRate + 0.05f);
+        Assert.True(head.activeSelf);
+
+        var marker = level.All<AimHere>().First();
+        var target = new GameObject("Target");
+        MethodCalls.Call(marker, "Destroyer", target);
+        level.StepSeconds(2.9f);
+        Assert.True(target != null);
+        level.StepSeconds(0.2f);
+        Assert.True(target == null, "the marker's routine destroys what it was handed after 3 s");
+    }
+
+    [Fact]
     public void The_snake_gun_fires_snakes()
     {
         using var level = Equipped("SnakeGun");

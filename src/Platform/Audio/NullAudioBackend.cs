@@ -1,29 +1,5 @@
 namespace Railshot.Platform.Audio;
 
-/// <summary>What plays sounds: the sound card through Raylib in a window, a counting stand-in headless.</summary>
-public interface IAudioBackend : IDisposable
-{
-    /// <summary>False for the silent stand-in.</summary>
-    bool IsAudible { get; }
-
-    /// <summary>Starts a voice and returns its handle (0 when nothing could be started).</summary>
-    int Play(AudioClip clip, float volume, float pitch, bool loop);
-
-    void Stop(int voice);
-
-    void SetVolume(int voice, float volume);
-
-    void SetPitch(int voice, float pitch);
-
-    void Pause(bool paused);
-
-    /// <summary>Once a frame: restarts looping voices that ran out, drops finished ones.</summary>
-    void Update();
-}
-
-/// <summary>One sound started, as the silent backend records it.</summary>
-public readonly record struct PlayRecord(string Clip, float Volume, float Pitch, bool Loop, int Frame);
-
 /// <summary>Plays nothing and remembers every request, so tests can check what the game would have heard.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {

@@ -1,0 +1,10 @@
+namespace Railshot.Platform.Animation;
+
+/// <summary>The local transform property a curve animates.</summary>
+public enum ClipProperty
+{
+    Position,
+    /// <summary>Euler degrees (applied Z, X, Y).</summary>
+    Rotation,
+    Scale,
+}

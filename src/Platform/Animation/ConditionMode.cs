@@ -1,0 +1,12 @@
+namespace Railshot.Platform.Animation;
+
+public enum ConditionMode
+{
+    /// <summary>A bool is true or a trigger is set.</summary>
+    If,
+    IfNot,
+    Equals,
+    NotEqual,
+    Greater,
+    Less,
+}

@@ -1,0 +1,21 @@
+namespace Railshot.Platform.Core;
+
+/// <summary>Application-wide settings the game touches.</summary>
+public static class Application
+{
+    public static int targetFrameRate
+    {
+        get => Engine.Current.Clock.targetFrameRate;
+        set => Engine.Current.Clock.targetFrameRate = value;
+    }
+
+    /// <summary>Where saved data lives (the store and the analytics file).</summary>
+    public static string persistentDataPath => Engine.Current.DataDirectory;
+
+    public static bool isPlaying => Engine.CurrentOrNull is not null;
+
+    /// <summary>False while the window is in the background.</summary>
+    public static bool isFocused => Engine.Current.Focused;
+
+    public static void Quit() => Engine.Current.RequestQuit();
+}

@@ -1,0 +1,7 @@
+namespace Railshot.Platform.Core;
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

@@ -1,0 +1,7 @@
+namespace Railshot.Platform.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,8 @@
+namespace Railshot.Platform.Rendering;
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}

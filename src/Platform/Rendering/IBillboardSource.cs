@@ -1,0 +1,10 @@
+namespace Railshot.Platform.Rendering;
+
+/// <summary>Something that hands the renderer billboards each frame (particle systems).</summary>
+public interface IBillboardSource
+{
+    /// <summary>False when nothing should be drawn (inactive or empty).</summary>
+    bool IsVisible { get; }
+
+    void CollectBillboards(List<Billboard> into);
+}

@@ -1,0 +1,8 @@
+namespace Railshot.Platform.Rendering;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

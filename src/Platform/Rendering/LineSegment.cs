@@ -1,0 +1,12 @@
+namespace Railshot.Platform.Rendering;
+
+/// <summary>A glowing line segment in world space (beams, tracers).</summary>
+public struct LineSegment
+{
+    public Vector3 From;
+    public Vector3 To;
+    public float Width;
+    public Color Color;
+    /// <summary>0 for a plain line; above 0 adds a soft halo of that many widths.</summary>
+    public float Glow;
+}

@@ -1,0 +1,3 @@
+namespace Railshot.Platform.Services;
+
+public sealed record AdServiceConfiguration(bool IsInitialised);

@@ -1,0 +1,7 @@
+namespace Railshot.Platform.Services;
+
+public enum BannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,0 +1,8 @@
+namespace Railshot.Platform.Services;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,22 @@
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Platform.UI;
+
+/// <summary>An event with a float argument (a slider's value), for listeners added by code.</summary>
+public sealed class FloatEvent : ICopyTarget
+{
+    private readonly List<Action<float>> _listeners = new();
+
+    public void AddListener(Action<float> a) => _listeners.Add(a);
+
+    public void RemoveListener(Action<float> a) => _listeners.Remove(a);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(float v)
+    {
+        foreach (var l in _listeners.ToArray()) l(v);
+    }
+
+    object ICopyTarget.CopyWith(Func<object?, object?> remap) => new FloatEvent();
+}

@@ -1,0 +1,8 @@
+namespace Railshot.Platform.UI;
+
+public enum RenderMode
+{
+    ScreenSpaceOverlay,
+    ScreenSpaceCamera,
+    WorldSpace,
+}
