@@ -94,7 +94,8 @@ public static class BenchCommand
             var m = report.Memory;
             stdout.WriteLine($"  {m.Levels} levels; peak working set {m.PeakWorkingSetMb:F0} MB; after level 10: working set {m.WorkingSetFirstRepeatMb:F0} -> {m.WorkingSetLastMb:F0} MB "
                              + $"({m.RepeatGrowthPercent:F1} %, {m.GrowthPerRepeatedLevelMb:F2} MB a level), managed heap {m.HeapFirstRepeatMb:F0} -> {m.HeapLastMb:F0} MB");
-            stdout.WriteLine($"  worst level-change frame {memory.WorstLevelChangeMs:F1} ms, worst frame outside the loading screen {memory.WorstPlayingFrameMs:F1} ms; collections gen0 {memory.Gen0}, gen1 {memory.Gen1}, gen2 {memory.Gen2}");
+            stdout.WriteLine($"  worst level-change frame {memory.WorstLevelChangeMs:F1} ms, worst frame outside the loading screen {memory.WorstPlayingFrameMs:F1} ms; collections gen0 {memory.Gen0}, gen1 {memory.Gen1}, gen2 {memory.Gen2}, longest pause outside the loading screen {memory.WorstCollectionPauseMs:F1} ms");
+            stdout.WriteLine($"  slowest: {string.Join("; ", memory.SlowestFrames)}");
         }
 
         stdout.WriteLine("bench: launch to the first frame (the built program, headless and fresh) ...");
@@ -140,7 +141,9 @@ public static class BenchCommand
         foreach (var s in l.Stages)
             stdout.WriteLine($"    {s.Stage,-12} {s.Frames,5} frames  p50 {s.P50Ms,6:F2}  p99 {s.P99Ms,6:F2}  max {s.MaxMs,6:F2} ms  bytes/frame median {s.MedianBytesPerFrame,6:F0} mean {s.MeanBytesPerFrame,8:F0} ({s.FramesAllocating} frames allocating)");
         if (l.LevelsPlayed > 1 || l.WorstLevelChangeMs > 0)
-            stdout.WriteLine($"    worst level-change frame {l.WorstLevelChangeMs:F2} ms; worst frame outside the loading screen {l.WorstPlayingFrameMs:F2} ms");
+            stdout.WriteLine($"    worst level-change frame {l.WorstLevelChangeMs:F2} ms; worst frame outside the loading screen {l.WorstPlayingFrameMs:F2} ms; "
+                             + $"{l.FramesCollecting} frames collected, longest pause {l.WorstCollectionPauseMs:F1} ms");
+        if (l.SlowestFrames.Count > 0) stdout.WriteLine($"    slowest: {string.Join("; ", l.SlowestFrames)}");
     }
 
     /// <summary>The second load of a scene in one engine, the way a restart loads it.</summary>

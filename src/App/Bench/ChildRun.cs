@@ -118,6 +118,11 @@ public sealed record MemoryFigures(
     int Levels, double PeakWorkingSetMb, double WorkingSetFirstRepeatMb, double WorkingSetLastMb, double RepeatGrowthPercent,
     double GrowthPerRepeatedLevelMb, double HeapFirstRepeatMb, double HeapLastMb, List<double> WorkingSetMbAtLevel, List<double> HeapMbAtLevel)
 {
+    public double WorstLevelChangeMs { get; init; }
+    public double WorstPlayingFrameMs { get; init; }
+    public double WorstCollectionPauseMs { get; init; }
+    public List<string> SlowestFrames { get; init; } = new();
+
     public static MemoryFigures From(LevelBench.Result r)
     {
         var ws = r.WorkingSetMbAtLevel;
@@ -128,6 +133,12 @@ public sealed record MemoryFigures(
         int repeats = Math.Max(1, ws.Count - 1 - from);
         double peak = ws.Count > 0 ? ws.Max() : 0;
         return new MemoryFigures(r.LevelsPlayed, Math.Max(peak, r.PeakWorkingSetMb), first, last, first > 0 ? (last - first) / first * 100 : 0,
-            (last - first) / repeats, heap.Count > from ? heap[from] : 0, heap.Count > 0 ? heap[^1] : 0, ws, heap);
+            (last - first) / repeats, heap.Count > from ? heap[from] : 0, heap.Count > 0 ? heap[^1] : 0, ws, heap)
+        {
+            WorstLevelChangeMs = r.WorstLevelChangeMs,
+            WorstPlayingFrameMs = r.WorstPlayingFrameMs,
+            WorstCollectionPauseMs = r.WorstCollectionPauseMs,
+            SlowestFrames = r.SlowestFrames,
+        };
     }
 }

@@ -16,7 +16,10 @@ namespace Railshot.App.Bench;
 /// </summary>
 public static class LevelBench
 {
-    /// <summary>One stage's frames: "fight" (bursts included), "fightSteady" (its frames with no burst), "ride", "gallery", ...</summary>
+    /// <summary>
+    /// One stage's frames: "fight" (bursts included), "fightSteady" (its frames with no burst: no body came loose
+    /// in the frame or the next), "ride", "gallery", ...
+    /// </summary>
     public sealed record StageFigures(
         string Stage, int Frames, double P50Ms, double P99Ms, double MaxMs,
         double MedianBytesPerFrame, double MeanBytesPerFrame, int FramesAllocating);
@@ -38,6 +41,11 @@ public static class LevelBench
         public List<double> WorkingSetMbAtLevel { get; init; } = new();
         public double LaunchToFirstFrameMs { get; init; }
         public double PeakWorkingSetMb { get; init; }
+        /// <summary>The five slowest frames outside the loading screen: "frame N (scene, stage): ms".</summary>
+        public List<string> SlowestFrames { get; init; } = new();
+        /// <summary>The longest collection pause in a frame outside the loading screen, and how many such frames collected.</summary>
+        public double WorstCollectionPauseMs { get; init; }
+        public int FramesCollecting { get; init; }
     }
 
     /// <summary>Frames a level gets before it counts as unfinished.</summary>
@@ -50,6 +58,9 @@ public static class LevelBench
         public string Stage;
         public bool Burst;
         public bool Change;
+        public string Scene;
+        public int Gcs;
+        public double PauseMs;
     }
 
     /// <summary>
@@ -81,6 +92,8 @@ public static class LevelBench
         for (int frame = 0; frame < cap && !bot.Done && !host.Engine.QuitRequested; frame++)
         {
             int bodiesBefore = world.BodyCount;
+            int gcBefore = GC.CollectionCount(0);
+            var pauseBefore = GC.GetTotalPauseDuration();
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             host.Step();
@@ -114,8 +127,14 @@ public static class LevelBench
                 Stage = StageOf(flow),
                 Burst = world.BodyCount > bodiesBefore,
                 Change = changeLeft-- > 0,
+                Scene = now,
+                Gcs = GC.CollectionCount(0) - gcBefore,
+                PauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
             });
         }
+        // A part that breaks in a frame's updates gets its body at the next frame's step: both frames are the burst's.
+        for (int i = 0; i + 1 < frames.Count; i++)
+            if (frames[i + 1].Burst) frames[i] = frames[i] with { Burst = true };
         var record = bot.Records.Count > 0 ? bot.Records[0] : null;
         string outcome = record is null ? "unfinished" : record.Result;
         var ms0 = frames.Select(f => f.Ms).ToList();
@@ -134,6 +153,10 @@ public static class LevelBench
             WorkingSetMbAtLevel = workingSet,
             LaunchToFirstFrameMs = host.Stats.LaunchToFirstFrameMs,
             PeakWorkingSetMb = PeakWorkingSet(),
+            WorstCollectionPauseMs = frames.Where(f => f.Stage != "loading").Select(f => f.PauseMs).DefaultIfEmpty(0).Max(),
+            FramesCollecting = frames.Count(f => f.Stage != "loading" && f.Gcs > 0),
+            SlowestFrames = frames.Select((f, i) => (f, i)).Where(x => x.f.Stage != "loading").OrderByDescending(x => x.f.Ms).Take(5)
+                .Select(x => $"frame {x.i} ({x.f.Scene}, {x.f.Stage}{(x.f.Burst ? ", burst" : "")}{(x.f.Gcs > 0 ? $", collection paused {x.f.PauseMs:F1} ms" : "")}): {x.f.Ms:F1} ms").ToList(),
         };
     }
 

@@ -41,5 +41,15 @@ public class Hands : Gun
         if (staticAxe != null) staticAxe.SetActive(true);
     }
 
+    /// <summary>
+    /// A thrower put away mid-throw (the reward launcher takes the hand) never sees its Reset event; it comes
+    /// back with an axe in the hand, ready to throw.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Reset();
+    }
+
     protected override void OnTriggerEnter(Collider other) => EnemyContactAlways(other, ref Killed);
 }

@@ -17,9 +17,19 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
-    private readonly Dictionary<ArbiterKey, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _watch = new();
-    private readonly Stack<ContactPair> _pairPool = new();
+    // Room for a fight's worth of contacts from the start, so a new contact in the middle of one allocates nothing.
+    private const int ContactRoom = 512;
+
+    private readonly Dictionary<ArbiterKey, ContactPair> _pairs = new(ContactRoom, ArbiterKeyComparer.Instance);
+    private readonly List<ContactPair> _watch = new(ContactRoom);
+    private readonly Stack<ContactPair> _pairPool = NewPool();
+
+    private static Stack<ContactPair> NewPool()
+    {
+        var pool = new Stack<ContactPair>(ContactRoom);
+        for (int i = 0; i < ContactRoom; i++) pool.Push(new ContactPair());
+        return pool;
+    }
     private bool _purgePending;
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
-    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<PhysicsEvent> _events = new(256);
     private readonly List<Behaviour> _receivers = new();
     private bool _delivering;
     private readonly Collision _collision = new(null!, default, default, default);
@@ -34,7 +34,8 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<PhysicsEvent> ByKindAndIds = static (x, y) =>
     {
-        int c = x.Kind.CompareTo(y.Kind);
+        // Compared as numbers: an enum's own CompareTo boxes both sides.
+        int c = ((int)x.Kind).CompareTo((int)y.Kind);
         if (c == 0) c = x.A.GetInstanceID().CompareTo(y.A.GetInstanceID());
         if (c == 0) c = x.B.GetInstanceID().CompareTo(y.B.GetInstanceID());
         return c;

@@ -31,6 +31,21 @@ public sealed class WeaponVariantTests
     }
 
     [Fact]
+    public void An_axe_thrower_put_away_in_the_middle_of_a_throw_comes_back_ready_to_throw()
+    {
+        using var rig = new WeaponRig(typeof(Hands));
+        var hands = (Hands)rig.Gun;
+        hands.Throw();
+        Assert.False(hands.canThrow);
+        // The reward launcher takes the hand before the throw's Reset event: the thrower is switched off and on.
+        hands.gameObject.SetActive(false);
+        rig.Step();
+        hands.gameObject.SetActive(true);
+        rig.Step();
+        Assert.True(hands.canThrow, "the thrower stays empty-handed for the rest of the level");
+    }
+
+    [Fact]
     public void The_minigun_throws_a_shot_every_physics_step_while_held_and_falls_silent_when_the_camera_moves()
     {
         using var rig = new WeaponRig(typeof(Minigun));
