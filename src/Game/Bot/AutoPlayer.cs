@@ -121,25 +121,37 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         if (flow.levelFinish || flow.isMoving) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var target = flow.level == 4 ? GalleryTarget(cam)
+            : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
         // A full meter is spent at once, as a player would: the rocket bursts whatever it strikes. The first
-        // time, the tutorial's lit rocket button is the one to tap.
+        // time, the tutorial's lit rocket button is the one to tap. Otherwise it is spent on an enemy still
+        // standing, not on a cleared street whose lent launcher would ride on into the final round.
         if (flow.level < 4 && ui is { isEffectFull: true, rewardsButton: { } rewardButton })
         {
             var lit = ui.rewardTuto is { activeInHierarchy: true } tuto ? tuto.transform.Find("Rocket")?.gameObject : null;
-            if (TapWidget(lit ?? rewardButton.gameObject))
+            if ((lit != null || target is not null) && TapWidget(lit ?? rewardButton.gameObject))
             {
                 _cooldown = 10;
                 return;
             }
         }
-        var cam = Camera.main;
-        if (cam == null) return;
-        var target = flow.level == 4 ? GalleryTarget(cam)
-            : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
-        if (target is not { } point) return;
-        if (EngineObject.FindObjectOfType<Gun>() is { canHOLD: true } or Minigun)
+        // A meter that filled with a stage's last kill is still spent before the ride on, down the cleared
+        // street: a rocket kept for the gallery would leave the lent launcher out there.
+        if (target is null && flow.level < 4 && ui is { } u && (u.isEffectFull || u.RewardLent))
         {
-            // A weapon that fires while held is held on the target, as a player would, and re-aimed as it goes.
+            if (u.isEffectFull && u.rewardsButton is { } spend && TapWidget(spend.gameObject))
+            {
+                _cooldown = 10;
+                return;
+            }
+            if (u.RewardLent) target = cam.transform.position + cam.transform.forward * 12f;
+        }
+        if (target is not { } point) return;
+        if (EngineObject.FindObjectOfType<Gun>() is Minigun)
+        {
+            // The stream weapon fires while the finger stays down: held on the target, as a player would, and re-aimed as it goes.
             if (HoldWorld(cam, AimFor(cam, point))) _cooldown = ReaimEvery;
         }
         else if (TapWorld(cam, AimFor(cam, point)))

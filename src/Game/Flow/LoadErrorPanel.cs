@@ -23,14 +23,14 @@ public static class LoadErrorPanel
         // Takes every press, so nothing behind the panel can be started by accident.
         shade.AddComponent<Image>().color = new Color(0.05f, 0.08f, 0.16f, 0.97f);
 
-        var title = Widget("Title", root, new Vector2(0, 380), new Vector2(1000, 120));
+        var title = Widget("Title", root, new Vector2(0, 560), new Vector2(1000, 120));
         var titleText = title.AddComponent<Text>();
         titleText.text = "THE LEVEL DID NOT LOAD";
         titleText.fontSize = 64;
         titleText.color = new Color(1f, 0.8f, 0.3f);
         titleText.outlineWidth = 4f;
 
-        var message = Widget("Message", root, new Vector2(0, 120), new Vector2(960, 380));
+        var message = Widget("Message", root, new Vector2(0, 250), new Vector2(960, 380));
         var messageText = message.AddComponent<Text>();
         messageText.text = error;
         messageText.fontSize = 34;

@@ -95,9 +95,16 @@ public sealed class LoadingHandler : Behaviour
         Progress = currentProgress = 0f;
         setProgress(0f);
         if (progress_Text != null) progress_Text.text = "";
-        int level = int.TryParse(GameScene, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
-        Action? back = level > 1 ? () => Retry((level - 1).ToString(CultureInfo.InvariantCulture)) : null;
+        // The level before is reached the way the game's own backward step reaches it, keys and all.
+        var prefs = Engine.Current.Prefs;
+        Action? back = prefs.GetInt(SaveKeys.Levelc) > 1 ? () => StepBack(prefs) : null;
         LoadErrorPanel.Show(error, () => Retry(GameScene), back);
+    }
+
+    private void StepBack(IPrefsStore prefs)
+    {
+        LevelKeys.Backward(prefs);
+        Retry(LevelChoice.ForLevelc(prefs.GetInt(SaveKeys.Levelc)).ToString(CultureInfo.InvariantCulture));
     }
 
     private void Retry(string scene)

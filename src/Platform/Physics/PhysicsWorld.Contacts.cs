@@ -222,7 +222,8 @@ public sealed partial class PhysicsWorld
             var a = pair.A.Owner;
             var b = pair.B.Owner;
             if (!(a is { MotionQueued: true } || b is { MotionQueued: true })) continue;
-            if (pair.Arbiter is { } arb && arb.Body1.Contacts.Contains(arb)) continue;
+            // A pooled arbiter that was handed back has lost its bodies: its contact is gone too.
+            if (pair.Arbiter is { Body1.Contacts: { } contacts } arb && contacts.Contains(arb)) continue;
             pair.Arbiter = null;
             if (pair.State == ContactPair.Touching)
             {

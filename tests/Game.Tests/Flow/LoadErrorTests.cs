@@ -25,4 +25,18 @@ public sealed class LoadErrorTests
         game.Step();
         Assert.Null(GameObject.Find(LoadErrorPanel.Name));
     }
+
+    [Fact]
+    public void Past_level_1_the_level_before_is_offered_and_reached_with_the_backward_step()
+    {
+        using var game = new LevelHost("Loading", prefs: p => p.SetInts((SaveKeys.Levelx, 3), (SaveKeys.Levelc, 3), (SaveKeys.Level, 2), (SaveKeys.Progress, 3)));
+        game.Engine.Scenes.Register(new SceneDefinition("3", () => throw new InvalidOperationException("content/scenes/3.json: -: -: broken"), (_, _) => { }));
+        game.StepUntil(() => GameObject.Find("BackButton") != null, "the way back", 60 * 10);
+
+        game.TapWidget("BackButton");
+        game.StepUntil(() => EngineObject.FindObjectOfType<GameManager>() != null, "the level before loaded", 60 * 10);
+
+        Assert.Equal("2", SceneManager.GetActiveScene().name);
+        Assert.Equal(2, game.Prefs.GetInt(SaveKeys.Levelc));
+    }
 }
