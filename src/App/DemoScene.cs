@@ -1,6 +1,6 @@
 using System.Numerics;
-using Railshot.Platform.Core;
 using Railshot.Platform.Audio;
+using Railshot.Platform.Core;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.UI;
 

@@ -1,8 +1,8 @@
 using Railshot.Platform.Core;
-using Railshot.Platform.Storage;
 using Railshot.Platform.Input;
 using Railshot.Platform.Services;
 using Railshot.Platform.Settings;
+using Railshot.Platform.Storage;
 
 namespace Railshot.App;
 

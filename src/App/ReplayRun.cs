@@ -1,7 +1,7 @@
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
-using Railshot.Platform.Rendering;
 using Railshot.Platform.Input;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Settings;
 using Railshot.Platform.Storage;
 
@@ -34,8 +34,16 @@ internal static class ReplayRun
             if (value is { } v) store.SetInt(key, v);
         var played = options with
         {
-            Seed = rec.Seed, Level = rec.Level, Gun = rec.Gun, Autoplay = rec.Autoplay, Monkey = rec.Monkey, Levels = rec.Levels,
-            NoAds = !rec.AdCards, AdFillRate = rec.AdFillRate, Replay = null, Record = null,
+            Seed = rec.Seed,
+            Level = rec.Level,
+            Gun = rec.Gun,
+            Autoplay = rec.Autoplay,
+            Monkey = rec.Monkey,
+            Levels = rec.Levels,
+            NoAds = !rec.AdCards,
+            AdFillRate = rec.AdFillRate,
+            Replay = null,
+            Record = null,
         };
         var settings = new GameSettings { AdCards = rec.AdCards, WeaponShake = rec.WeaponShake, ScreenShake = rec.ScreenShake };
         stdout.WriteLine($"Replaying {path}: {rec.Frames} frames, seed {rec.Seed}");

@@ -13,11 +13,11 @@ public sealed class RunReport
     [JsonPropertyName("frameMs")] public FrameMs FrameTimes { get; set; } = new();
     [JsonPropertyName("drawCalls")] public DrawCalls Draws { get; set; } = new();
     [JsonPropertyName("levels")] public List<LevelRecord> Levels { get; set; } = new();
-    [JsonPropertyName("monkey")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MonkeyReport? Monkey { get; set; }
+    [JsonPropertyName("monkey"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public MonkeyReport? Monkey { get; set; }
     [JsonPropertyName("launchToFirstFrameMs")] public double LaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("poseChecksum")] public string? PoseChecksum { get; set; }
     [JsonPropertyName("log")] public List<string> LastLogLines { get; set; } = new();
-    [JsonPropertyName("playground")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public PlaygroundRun.Report? Playground { get; set; }
+    [JsonPropertyName("playground"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public PlaygroundRun.Report? Playground { get; set; }
 
     public sealed class FrameMs
     {

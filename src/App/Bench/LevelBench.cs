@@ -30,7 +30,7 @@ public static class LevelBench
     {
         public List<StageFigures> Stages { get; init; } = new();
         public int PeakBodies { get; init; }
-        /// <summary>The slowest frame from a level's switch to two frames into the next (its first upload).</summary>
+        /// <summary>The slowest frame from two frames before a level switch (the load asked for, the scene prepared) to two frames into the next level (its first upload).</summary>
         public double WorstLevelChangeMs { get; init; }
         /// <summary>The slowest frame that is not behind the loading screen.</summary>
         public double WorstPlayingFrameMs { get; init; }
@@ -109,9 +109,12 @@ public static class LevelBench
             var now = SceneManager.GetActiveScene().name;
             if (now != lastScene)
             {
-                // The switch frame and the two after it (the new level's first frames and uploads).
+                // The switch frame and the two after it (the new level's first frames and uploads), and the two
+                // before it, where the load was asked for and its scene prepared.
                 changeLeft = 3;
                 lastScene = now;
+                for (int back = Math.Max(0, frames.Count - 2); back < frames.Count; back++)
+                    frames[back] = frames[back] with { Change = true };
             }
             var flow = EngineObject.FindObjectOfType<GameManager>();
             if (memory && flow != null && !ReferenceEquals(flow, lastFlow))
@@ -120,6 +123,8 @@ public static class LevelBench
                 workingSet.Add(Environment.WorkingSet / 1048576.0);
             }
             lastFlow = flow;
+            // A memory run counts the levels it opens (a lost try the bot restarts is one): the twenty-first ends it.
+            if (memory && heap.Count > levels) break;
             frames.Add(new Frame
             {
                 Ms = ms,
@@ -145,9 +150,10 @@ public static class LevelBench
         {
             Stages = Figures(frames),
             PeakBodies = peakBodies,
-            WorstLevelChangeMs = frames.Where(f => f.Change).Select(f => f.Ms).DefaultIfEmpty(0).Max(),
+            // The loading screen's own switch (into the first level) is behind its fade: not a level change a player sees.
+            WorstLevelChangeMs = frames.Where(f => f.Change && f.Stage != "loading").Select(f => f.Ms).DefaultIfEmpty(0).Max(),
             WorstPlayingFrameMs = frames.Where(f => f.Stage != "loading").Select(f => f.Ms).DefaultIfEmpty(0).Max(),
-            LevelsPlayed = bot.Records.Count,
+            LevelsPlayed = memory ? Math.Max(0, heap.Count - 1) : bot.Records.Count,
             BotMsPerFrame = frames.Count == 0 ? 0 : botMs / frames.Count,
             HeapMbAtLevel = heap,
             WorkingSetMbAtLevel = workingSet,

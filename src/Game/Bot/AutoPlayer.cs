@@ -148,6 +148,17 @@ public sealed class AutoPlayer : IInputSource
                 return;
             }
         }
+        // A meter that filled with a stage's last kill is still spent before the ride on, down the cleared
+        // street: a rocket kept for the gallery would leave the lent launcher out there.
+        if (target is null && flow.level < 4 && ui is { } u && (u.isEffectFull || u.RewardLent))
+        {
+            if (u.isEffectFull && u.rewardsButton is { } spend && TapWidget(spend.gameObject))
+            {
+                _cooldown = 10;
+                return;
+            }
+            if (u.RewardLent) target = cam.transform.position + cam.transform.forward * 12f;
+        }
         if (target is not { } point) return;
         if (EngineObject.FindObjectOfType<Gun>() is Minigun)
         {

@@ -51,7 +51,14 @@ public sealed class FinalRound : Behaviour
     /// <summary>Round 1-7's entries; null for any other number.</summary>
     public GameObject[]? Round(int k) => k switch
     {
-        1 => round1, 2 => round2, 3 => round3, 4 => round4, 5 => round5, 6 => round6, 7 => round7, _ => null,
+        1 => round1,
+        2 => round2,
+        3 => round3,
+        4 => round4,
+        5 => round5,
+        6 => round6,
+        7 => round7,
+        _ => null,
     };
 
     protected override void Awake()

@@ -35,6 +35,7 @@ public sealed class FightNotices : Behaviour
     private readonly List<GameObject> _markers = new();
     private UIManager? _ui;
     private bool _galleryHintUp;
+    private int _panelFrames;
 
     public static FightNotices? Instance
     {
@@ -85,11 +86,13 @@ public sealed class FightNotices : Behaviour
         bool panelUp = (ui.youLose != null && ui.youLose.activeSelf) || (ui.winUI != null && ui.winUI.activeSelf);
         if (panelUp)
         {
-            ClearFeedback();
+            // At once, then now and then for a sticker of a late hit; the search is not for every frame.
+            if (_panelFrames++ % 15 == 0) ClearFeedback();
             if (ui.winUI != null && ui.winUI.activeSelf && resultCause != null)
                 resultCause.text = FinalRound.Instance is { ended: true, won: false } ? LossCause.OutOfShots : "";
             return;
         }
+        _panelFrames = 0;
         var flow = ui._gameManager;
         if (flow != null && flow.canPlay) WatchHostages(flow);
         WatchGallery();

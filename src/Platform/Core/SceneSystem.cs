@@ -153,6 +153,14 @@ public sealed class SceneSystem
     /// <summary>End of frame: pending loads prepare (one frame after they were asked for) and activate when allowed.</summary>
     internal void AdvanceLoads()
     {
+        if (_collectIn > 0 && --_collectIn == 0)
+        {
+            // Two frames after a switch the new scene's objects are alive and the old scene's are dead. A background
+            // full collection now moves the new ones to the old generation in one short pause and sweeps the old
+            // scene away while play goes on: memory stays flat from level to level, and the fight that follows
+            // meets only short young collections instead of one long one promoting the whole level.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
         if (_pending.Count == 0) return;
         foreach (var op in _pending.ToArray())
         {
@@ -241,7 +249,11 @@ public sealed class SceneSystem
         op.isDone = true;
         _engine.Lifecycle.AwakenScene(scene);
         op.RaiseCompleted();
+        if (op.Mode == LoadSceneMode.Single) _collectIn = 2;
     }
+
+    // Frames until the collection that follows a scene switch; 0 when none is due.
+    private int _collectIn;
 
     internal void Unload(Scene scene)
     {

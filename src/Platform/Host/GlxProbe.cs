@@ -124,13 +124,16 @@ internal static class GlxProbe
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
     [DllImport(X11)] private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
     [DllImport(X11)] private static extern int XFree(IntPtr data);
-    [DllImport(Gl)] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
-    [DllImport(Gl)] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
+    [DllImport(Gl)]
+    [return: MarshalAs(UnmanagedType.Bool)] private static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+    [DllImport(Gl)]
+    [return: MarshalAs(UnmanagedType.Bool)] private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
     [DllImport(Gl)] private static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attribs, out int count);
     [DllImport(Gl)] private static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
     [DllImport(Gl)] private static extern IntPtr glXCreatePbuffer(IntPtr display, IntPtr config, int[] attribs);
     [DllImport(Gl)] private static extern void glXDestroyPbuffer(IntPtr display, IntPtr pbuffer);
     [DllImport(Gl)] private static extern void glXDestroyContext(IntPtr display, IntPtr context);
-    [DllImport(Gl)] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool glXMakeContextCurrent(IntPtr display, IntPtr draw, IntPtr read, IntPtr context);
+    [DllImport(Gl)]
+    [return: MarshalAs(UnmanagedType.Bool)] private static extern bool glXMakeContextCurrent(IntPtr display, IntPtr draw, IntPtr read, IntPtr context);
     [DllImport(Gl)] private static extern IntPtr glGetString(int name);
 }

@@ -11,6 +11,8 @@ public static class ParticlePresets
         "muzzle flash", "hit sparks", "explosion", "confetti", "bullet stream", "pellet burst", "water jet", "wind",
     };
 
+    // Each preset is a compact table of settings, several to a line; the formatter would put one on each.
+#pragma warning disable format
     /// <summary>A fresh copy of a preset, or null for an unknown name.</summary>
     public static ParticleSettings? Create(string name) => name switch
     {
@@ -86,6 +88,7 @@ public static class ParticlePresets
         },
         _ => null,
     };
+#pragma warning restore format
 
     /// <summary>Lets scene data name presets: a settings field bound to "hit sparks" gets that preset.</summary>
     public static void RegisterWith(Assets assets)

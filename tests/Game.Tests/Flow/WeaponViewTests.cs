@@ -38,8 +38,16 @@ public sealed class WeaponViewTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("1")] [InlineData("2")] [InlineData("3")] [InlineData("4")] [InlineData("5")]
-    [InlineData("6")] [InlineData("7")] [InlineData("8")] [InlineData("9")] [InlineData("10")]
+    [InlineData("1")]
+    [InlineData("2")]
+    [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("6")]
+    [InlineData("7")]
+    [InlineData("8")]
+    [InlineData("9")]
+    [InlineData("10")]
     public void Hostages_and_barrels_stay_in_sight_at_each_stop(string scene)
     {
         using var level = new LevelHost(scene);

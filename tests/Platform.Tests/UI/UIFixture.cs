@@ -1,6 +1,6 @@
 using Railshot.Platform.Input;
-using PointerInput = Railshot.Platform.Input.Input;
 using Railshot.Platform.UI;
+using PointerInput = Railshot.Platform.Input.Input;
 
 namespace Railshot.Platform.Tests.UI;
 
