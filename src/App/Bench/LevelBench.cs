@@ -150,7 +150,8 @@ public static class LevelBench
         {
             Stages = Figures(frames),
             PeakBodies = peakBodies,
-            WorstLevelChangeMs = frames.Where(f => f.Change).Select(f => f.Ms).DefaultIfEmpty(0).Max(),
+            // The loading screen's own switch (into the first level) is behind its fade: not a level change a player sees.
+            WorstLevelChangeMs = frames.Where(f => f.Change && f.Stage != "loading").Select(f => f.Ms).DefaultIfEmpty(0).Max(),
             WorstPlayingFrameMs = frames.Where(f => f.Stage != "loading").Select(f => f.Ms).DefaultIfEmpty(0).Max(),
             LevelsPlayed = memory ? Math.Max(0, heap.Count - 1) : bot.Records.Count,
             BotMsPerFrame = frames.Count == 0 ? 0 : botMs / frames.Count,

@@ -19,6 +19,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly ScriptedInput _input = new();
     private readonly int _levels;
     private int _cooldown;
+    private int _pauseWait;
     private int _adOverFor;
     private GameManager? _flow;
 
@@ -71,6 +72,16 @@ public sealed class AutoPlayer : IInputSource
         {
             Done = true;
             _quitIn = QuitDelayFrames;
+            return;
+        }
+        // A pause holds game time, and with it an ad card's count-down: Escape lifts it first, whatever is on top.
+        if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true })
+        {
+            if (--_pauseWait <= 0)
+            {
+                _input.PressKey(KeyCode.Escape);
+                _pauseWait = 10;
+            }
             return;
         }
         if (WaitOutAdCard()) return;
@@ -160,13 +171,11 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    /// <summary>A pause screen is resumed and an open shop closed, as a player would who came back to the level.</summary>
+    /// <summary>An open shop is closed, as a player would who came back to the level.</summary>
     private bool LeaveOverlay()
     {
         GameObject? way = null;
-        if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true, buttons: { } column } && column.transform.childCount > 0)
-            way = column.transform.GetChild(0).gameObject;
-        else if (GameObject.Find("Shop") is { } shop && shop.GetComponent<PanelToggle>() is { IsOpen: true })
+        if (GameObject.Find("Shop") is { } shop && shop.GetComponent<PanelToggle>() is { IsOpen: true })
             way = shop.transform.Find("Back")?.gameObject;
         if (way == null || !TapWidget(PressablePart(way))) return false;
         _cooldown = 10;
