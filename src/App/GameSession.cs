@@ -63,9 +63,11 @@ public sealed class GameSession
             return false;
         }
         // Started straight in a level, the run has skipped the loading screen that creates "Levelx":
-        // create it as that level, so winning moves on to the next one instead of replaying level 1.
+        // a fresh store gets the keys of a player who reached that level (its number on the start screen),
+        // otherwise only a missing "Levelx" is made that level, so winning moves on instead of replaying level 1.
         if (_options.Level is { } start && int.TryParse(start, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            && n is >= 1 and <= LevelChoice.LevelSceneCount && !_engine.Prefs.HasKey(SaveKeys.Levelx))
+            && n is >= 1 and <= LevelChoice.LevelSceneCount && !LevelKeys.StartAt(_engine.Prefs, n)
+            && !_engine.Prefs.HasKey(SaveKeys.Levelx))
             _engine.Prefs.SetInt(SaveKeys.Levelx, n);
         if (_options.Autoplay && name == PlaygroundRun.SceneName)
         {

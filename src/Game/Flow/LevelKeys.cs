@@ -38,6 +38,26 @@ public static class LevelKeys
             (SaveKeys.Progress, p <= 4 ? p - 1 : 4));
     }
 
+    /// <summary>
+    /// Writes, in one change, the keys of a player who has just reached level scene <paramref name="scene"/>
+    /// from the first run (forward steps; 3 only by the save-only step), so a run started straight in a level
+    /// shows that level's number and path stop. Only into a store without any level key; false, writing
+    /// nothing, otherwise.
+    /// </summary>
+    public static bool StartAt(IPrefsStore s, int scene)
+    {
+        if (scene < 1 || s.HasKey(SaveKeys.Levelx) || s.HasKey(SaveKeys.Levelc) || s.HasKey(SaveKeys.Level)
+            || s.HasKey(SaveKeys.Progress) || s.HasKey(SaveKeys.Start)) return false;
+        int steps = scene <= 3 ? scene - 1 : scene - 2;
+        s.SetInts(
+            (SaveKeys.Levelx, scene),
+            (SaveKeys.Levelc, scene),
+            (SaveKeys.Level, steps + 1),
+            (SaveKeys.Progress, steps % 5 + 1),
+            (SaveKeys.Start, SaveKeys.FirstRunMarker));
+        return true;
+    }
+
     /// <summary>The first-run step of the loading screen: only a "Start" of 0 counts as a first run.</summary>
     public static void FirstRun(IPrefsStore s)
     {

@@ -13,6 +13,7 @@ public sealed class LevelRecorder : EngineSystem
     private readonly List<LevelRecord> _closed = new();
     private LevelRecord? _open;
     private GameManager? _flow;
+    private GameManager? _notALevel;
 
     public static LevelRecorder Of(Engine engine) => engine.Service(static _ => new LevelRecorder());
 
@@ -53,9 +54,14 @@ public sealed class LevelRecorder : EngineSystem
     {
         if (_flow == null)
         {
-            _flow = null;
             var found = EngineObject.FindObjectOfType<GameManager>();
-            if (found == null) return;
+            if (found == null || found == _notALevel) return;
+            // Only the numbered levels are tries; the playground's flow keeps its own counts.
+            if (!Engine.Current.Scenes.BuildOrder.Contains(found.gameObject.scene.name))
+            {
+                _notALevel = found;
+                return;
+            }
             Begin(found);
         }
         // A lost try is closed at once; the restart brings a new level object and a new record.
@@ -64,7 +70,8 @@ public sealed class LevelRecorder : EngineSystem
 
     private void Begin(GameManager flow)
     {
-        if (_open is not null) Close(_open);
+        // A level left from its start screen was no try; one played (or won and waiting for its pay) is closed.
+        if (_open is { Played: true }) Close(_open);
         _flow = flow;
         _open = new LevelRecord
         {

@@ -53,4 +53,22 @@ public sealed class CommandLineTests : IDisposable
             (store as IDisposable)?.Dispose();
         }
     }
+
+    [SkippableFact]
+    public void A_level_asked_for_on_a_fresh_data_folder_is_saved_as_reached_and_a_later_start_keeps_the_keys()
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        Assert.Equal(0, App("--headless", "--level", "5", "--frames", "5", "--data-dir", Data).Code);
+        Assert.Equal(0, App("--headless", "--level", "9", "--frames", "5", "--data-dir", Data).Code);
+
+        var store = PrefsStores.OpenOnDisk(Data, _ => { });
+        try
+        {
+            Assert.Equal((5, 5, 4, 4, 6), (store.GetInt("Levelx"), store.GetInt("Levelc"), store.GetInt("Level"), store.GetInt("Progress"), store.GetInt("Start")));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using Railshot.Game.Tests.Support;
+
 namespace Railshot.Game.Tests.Flow;
 
 public sealed class LevelKeysTests
@@ -59,6 +61,55 @@ public sealed class LevelKeysTests
             Assert.Equal(expected, s.GetInt(SaveKeys.Levelc));
             LevelKeys.Forward(s);
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void A_run_started_in_a_level_on_a_fresh_store_gets_the_keys_play_would_have_left(int scene)
+    {
+        var played = new MemoryPrefsStore();
+        LevelKeys.FirstRun(played);
+        LevelKeys.CreateLoadingDefaults(played);
+        LevelKeys.CreateFlowDefaults(played);
+        // Scene 3 is only reached by the save-only step.
+        while (played.GetInt(SaveKeys.Levelx) < scene)
+        {
+            if (scene == 3 && played.GetInt(SaveKeys.Levelx) == 2) LevelKeys.SaveOnlyForward(played);
+            else LevelKeys.Forward(played);
+        }
+
+        var started = new MemoryPrefsStore();
+        Assert.True(LevelKeys.StartAt(started, scene));
+        Assert.Equal(played.Values.OrderBy(kv => kv.Key), started.Values.OrderBy(kv => kv.Key));
+    }
+
+    [Theory]
+    [InlineData("Coins=50 Start=6")]
+    [InlineData("Levelx=2")]
+    [InlineData("Levelc=7 Level=6")]
+    [InlineData("Progress=3")]
+    public void Starting_in_a_level_never_changes_a_store_that_has_level_keys(string before)
+    {
+        var s = Store(before);
+        var keys = s.Values.ToDictionary();
+        Assert.False(LevelKeys.StartAt(s, 6));
+        Assert.Equal(keys, s.Values);
+    }
+
+    [Fact]
+    public void A_fresh_run_started_in_level_six_shows_six_on_the_start_screen_and_its_path()
+    {
+        using var level = new LevelHost("6", prefs: s => LevelKeys.StartAt(s, 6));
+        var ui = level.Single<UIManager>();
+        Assert.Equal("6", ui.currentLevel!.text);
+        // Five levels in (1, 2, 4, 5, 6): the path's fifth stop, numbered by the plain count of levels.
+        Assert.Equal(5, ui.currentLevelx);
+        Assert.True(ui.level5!.activeSelf);
     }
 
     [Fact]

@@ -59,4 +59,29 @@ public sealed class LevelRecorderTests
 
         Assert.Empty(recorder.All);
     }
+
+    [Fact]
+    public void The_playground_is_no_level_try_though_its_flow_plays()
+    {
+        using var level = new LevelHost("playground");
+        var recorder = LevelRecorder.Of(level.Engine);
+        level.StepUntil(() => level.Flow.canPlay, "the playground's flow playing", 60 * 10);
+        level.Step(30);
+
+        Assert.Null(recorder.Open);
+        Assert.Empty(recorder.All);
+    }
+
+    [Fact]
+    public void A_level_left_from_its_start_screen_for_another_is_no_try_either()
+    {
+        using var level = new LevelHost();
+        var recorder = LevelRecorder.Of(level.Engine);
+        level.Step(10);
+        level.Engine.Scenes.LoadNow("2");
+        level.Step(10);
+
+        Assert.Empty(recorder.All);
+        Assert.Equal("2", recorder.Open?.Scene);
+    }
 }

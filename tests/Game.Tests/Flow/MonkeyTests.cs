@@ -19,7 +19,8 @@ public sealed class MonkeyTests
         Assert.Contains("start", monkey.Screens.Keys);
         Assert.Contains("fight", monkey.Screens.Keys);
         Assert.Equal(6000, monkey.Screens.Values.Sum());
-        Assert.NotEmpty(LevelRecorder.Of(level.Engine).All);
+        // Its tries are all a level's: the playground it may wander into through the menu keeps its own counts.
+        Assert.All(LevelRecorder.Of(level.Engine).All, r => Assert.Contains(r.Scene, level.Engine.Scenes.BuildOrder));
     }
 
     [Fact]
