@@ -34,8 +34,10 @@ internal static class HostageSafety
         foreach (var (h, beyond) in hostages)
         {
             if (bursts && Vector3.Distance(target, h) < BlastClearance) return false;
-            // The stage's own hostage is passed only on the way to the target; a later one anywhere down the line.
-            if (Distance(h, from, target, beyond ? float.PositiveInfinity : 1f) < (beyond && bursts ? BlastClearance : LineClearance)) return false;
+            // A later stop's hostage is hit by a miss anywhere down the line. The stage's own one holds off only a
+            // shot that bursts: its runners close in on it, and holding a bullet back loses it just the same.
+            if (beyond && Distance(h, from, target, float.PositiveInfinity) < (bursts ? BlastClearance : LineClearance)) return false;
+            if (!beyond && bursts && Distance(h, from, target, 1f) < LineClearance) return false;
         }
         return true;
     }

@@ -6,7 +6,8 @@ public sealed class HostageSafetyTests
 {
     // The bot at the origin shoots down +z at a runner 10 m off; the hostage stands somewhere on the way.
     [Theory]
-    [InlineData(0.3f, 5f, false, false, false)] // the stage's hostage on the line, before the runner
+    [InlineData(0.3f, 5f, false, true, false)] // the stage's hostage on the line, before the runner: no grenade
+    [InlineData(0.3f, 5f, false, false, true)] // ... a bullet still goes: holding it back would lose the hostage too
     [InlineData(0.3f, 14f, false, false, true)] // the stage's hostage behind the runner: the shot stops at the runner
     [InlineData(0.3f, 22f, true, false, false)] // a later stop's hostage down the line: a miss flies on to it
     [InlineData(5f, 22f, true, false, true)] // a later hostage well off the line
