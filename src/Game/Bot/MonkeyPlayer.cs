@@ -63,6 +63,8 @@ public sealed class MonkeyPlayer : IInputSource
     public static string CurrentScreen()
     {
         if (GameObject.Find(LoadErrorPanel.Name) != null) return "load error";
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene is "playground" or "Game") return scene == "Game" ? "main menu" : "playground";
         var flow = EngineObject.FindObjectOfType<GameManager>();
         if (flow == null) return "loading";
         if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true }) return "pause";
