@@ -162,7 +162,8 @@ def button(name, anchor, pos, label, method):
 
 
 canvas = {"id": "ui", "name": "UI", "components": [
-    {"type": "Canvas"}, {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}],
+    {"type": "Canvas"}, {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+    {"type": "GameSceneUI"}],
     "children": [
         ui("TitleBack", (0, 1), (0, 0), (0, 300), [image(None, "#00000070")], anchor_max=(1, 1), pivot=(0.5, 1)),
         ui("Title", (0.5, 1), (0, -70), (1040, 100), [text("PLAYGROUND", 64, "#ffe14d", 4)], id="title"),
@@ -170,6 +171,9 @@ canvas = {"id": "ui", "name": "UI", "components": [
         ui("Counters", (0.5, 0), (0, 330), (1040, 90), [text("", 44, "#ffffff", 3)], id="counters"),
         button("Previous", (0, 0), (150, 170), "<", "Previous"),
         button("Next", (1, 0), (-150, 170), ">", "Next"),
+        # Back to the main menu, the way each level's start screen goes there.
+        ui("mainMenuBtn", (0.5, 0), (0, 170), (240, 110), [image("rounded", "#6a5acd", hit=True), {"type": "Button"}],
+           [ui("Label", (0.5, 0.5), (0, 0), (0, 0), [text("MENU", 44)], anchor_max=(0.5, 0.5))]),
         ui("PoolPanel", (0.5, 0.5), (0, 300), (800, 170), [image("rounded", "#00000080")], [
             ui("Bar", (0.5, 0.5), (0, -40), (700, 40), [image("rounded", "#ffffff40")], [
                 ui("Fill", (0, 0), (0, 0), (0, 0), [image("rounded", "#38d0ff", fillMethod="Horizontal", imageType="Filled", fillAmount=0)],

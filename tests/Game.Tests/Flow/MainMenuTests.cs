@@ -33,12 +33,15 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Playground_opens_the_playground_scene()
+    public void Playground_opens_the_playground_scene_and_its_menu_button_comes_back()
     {
         using var game = new LevelHost("Game");
         Assert.True(Engine.Current.Scenes.IsRegistered("playground"), "this build has a playground");
         game.TapWidget("playgroundBtn");
         game.StepUntil(() => Active() == "playground", "the playground is loaded", 60 * 5);
+        game.StepSeconds(1f);
+        game.TapWidget("mainMenuBtn");
+        game.StepUntil(() => Active() == "Game", "the menu is back from the playground", 60 * 10);
         Assert.Equal(0, game.Engine.ExceptionCount);
     }
 
