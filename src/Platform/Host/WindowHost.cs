@@ -7,20 +7,6 @@ using RL = Raylib_cs;
 
 namespace Railshot.Platform.Host;
 
-/// <summary>Settings for the window.</summary>
-public sealed class WindowOptions
-{
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Railshot";
-    public int Seed { get; init; }
-    public IPrefsStore? Prefs { get; init; }
-    public TextWriter? LogOutput { get; init; }
-    public string DataDirectory { get; init; } = "";
-    /// <summary>Where F12 screenshots go (the working folder when empty).</summary>
-    public string ScreenshotFolder { get; init; } = "";
-}
-
 /// <summary>
 /// Runs the frame loop in a Raylib window: portrait and resizable, F11 toggles full screen, F12 saves a
 /// screenshot, vsync at the target frame rate, and the game holds still while the window is unfocused.

@@ -57,13 +57,3 @@ public static class Input
 
     public static bool touchSupported => false;
 }
-
-/// <summary>Pointer cursor visibility.</summary>
-public static class Cursor
-{
-    public static bool visible
-    {
-        get => Engine.Current.Input.CursorVisible;
-        set => Engine.Current.Input.CursorVisible = value;
-    }
-}

@@ -32,16 +32,3 @@ public sealed class InputFrame
         Scroll = 0;
     }
 }
-
-public struct TouchPoint
-{
-    public int FingerId;
-    public Vector2 Position;
-}
-
-/// <summary>Supplies the raw state once per frame: a window, a script, a bot.</summary>
-public interface IInputSource
-{
-    /// <summary>Fills <paramref name="frame"/> with what is held and where the pointer is right now.</summary>
-    void Sample(InputFrame frame, int screenWidth, int screenHeight);
-}

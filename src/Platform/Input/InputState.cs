@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace Railshot.Platform.Input;
 
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
-public struct Touch
-{
-    public int fingerId;
-    public Vector2 position;
-    public Vector2 deltaPosition;
-    public TouchPhase phase;
-}
-
 /// <summary>
 /// Edges and levels of the input for the current frame, computed once at the start of the frame.
 /// A press that lands on an interface widget is taken by the interface: the world sees no press

@@ -2,13 +2,6 @@ using Railshot.Platform.Rendering;
 
 namespace Railshot.Platform.Services;
 
-public enum AdFormat
-{
-    Interstitial,
-    Rewarded,
-    Banner,
-}
-
 /// <summary>
 /// The desktop stand-in for the ad service: an ad "loads" after <see cref="LoadSeconds"/> of scaled time
 /// and "shows" at once (displayed, paid, rewarded and closed in the same call). Loads fill at

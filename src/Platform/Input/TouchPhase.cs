@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Railshot.Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

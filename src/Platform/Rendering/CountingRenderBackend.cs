@@ -1,0 +1,41 @@
+namespace Railshot.Platform.Rendering;
+
+/// <summary>A backend that draws nothing and counts what it was asked (tests).</summary>
+public sealed class CountingRenderBackend : IRenderBackend
+{
+    public int Views;
+    public int Batches;
+    public int Instances;
+    public int Billboards;
+    public int Lines;
+    public int OverlayItems;
+    public PostEffects LastPost;
+    public readonly List<(BatchKey Key, int Count)> BatchLog = new();
+
+    public void BeginFrame(int width, int height, in FrameLighting lighting)
+    {
+        Views = Batches = Instances = Billboards = Lines = OverlayItems = 0;
+        BatchLog.Clear();
+    }
+
+    public void BeginView(in ViewSetup view) => Views++;
+
+    public void DrawBatch(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        Batches++;
+        Instances += instances.Length;
+        BatchLog.Add((key, instances.Length));
+    }
+
+    public void DrawBillboards(ReadOnlySpan<Billboard> items) => Billboards += items.Length;
+
+    public void DrawLines(ReadOnlySpan<LineSegment> lines) => Lines += lines.Length;
+
+    public void EndView() { }
+
+    public void Present(in PostEffects post, OverlayDrawList overlay)
+    {
+        LastPost = post;
+        OverlayItems = overlay.Items.Count;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Railshot.Platform.Rendering;
+
+/// <summary>
+/// What draws a frame: the Raylib renderer in a window, a counting stand-in headless. The scene walk
+/// (<see cref="SceneRenderer"/>) decides what is drawn; the backend only draws it.
+/// </summary>
+public interface IRenderBackend
+{
+    void BeginFrame(int width, int height, in FrameLighting lighting);
+
+    void BeginView(in ViewSetup view);
+
+    void DrawBatch(in BatchKey key, ReadOnlySpan<InstanceData> instances);
+
+    void DrawBillboards(ReadOnlySpan<Billboard> items);
+
+    void DrawLines(ReadOnlySpan<LineSegment> lines);
+
+    void EndView();
+
+    /// <summary>The post pass, then the interface drawn over it.</summary>
+    void Present(in PostEffects post, OverlayDrawList overlay);
+}

@@ -1,0 +1,10 @@
+using Railshot.Platform.Rendering;
+
+namespace Railshot.Platform.Services;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}
