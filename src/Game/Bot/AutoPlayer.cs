@@ -214,29 +214,35 @@ public sealed class AutoPlayer : IInputSource
         if (bomb is not null) return bomb;
         var hostage = EngineObject.FindObjectsOfType<Hostage>().FirstOrDefault(h => h.stage == flow.level && h.gameObject.activeInHierarchy);
         var threatened = hostage != null ? hostage.transform.position : cam.transform.position;
-        Enemy? best = null;
-        float bestThreat = float.PositiveInfinity, bestDistance = 0f;
-        foreach (var e in EngineObject.FindObjectsOfType<Enemy>())
-        {
-            if (e.stage != flow.level || e.KillReported || !e.gameObject.activeInHierarchy) continue;
-            float threat = Vector3.Distance(e.transform.position, threatened);
-            if (threat < bestThreat)
-            {
-                bestThreat = threat;
-                best = e;
-                bestDistance = Vector3.Distance(e.transform.position, cam.transform.position);
-            }
-        }
-        if (best == null) return null;
+        var enemies = EngineObject.FindObjectsOfType<Enemy>()
+            .Where(e => e.stage == flow.level && !e.KillReported && e.gameObject.activeInHierarchy)
+            .OrderBy(e => Vector3.Distance(e.transform.position, threatened)).ToList();
+        if (enemies.Count == 0) return null;
+        var hostages = HostageSafety.Hostages(flow.level);
+        if (hostages.Count == 0) return AimPoint(cam, enemies[0]);
+        // Near a hostage the most threatening runner is taken only if the shot keeps clear of the hostage;
+        // else the next one, else none this frame.
+        var gun = EngineObject.FindObjectOfType<Gun>();
+        bool bursts = HostageSafety.Bursts(gun);
+        var from = gun?.shootPoint is { } muzzle ? muzzle.position : cam.transform.position;
+        foreach (var e in enemies)
+            if (AimPoint(cam, e) is { } p && HostageSafety.Clear(from, p, hostages, bursts)) return p;
+        return null;
+    }
+
+    /// <summary>The head of <paramref name="enemy"/> (else its body, else any part left), led by its run.</summary>
+    private static Vector3? AimPoint(Camera cam, Enemy enemy)
+    {
         // Lead a runner by its velocity over the shot's flight (about 40 m/s at this range).
-        var agent = best.GetComponent<Railshot.Platform.Navigation.NavMeshAgent>();
-        var lead = agent == null ? Vector3.Zero : agent.velocity * (bestDistance / 40f);
+        float distance = Vector3.Distance(enemy.transform.position, cam.transform.position);
+        var agent = enemy.GetComponent<Railshot.Platform.Navigation.NavMeshAgent>();
+        var lead = agent == null ? Vector3.Zero : agent.velocity * (distance / 40f);
         foreach (var part in new[] { MeshSplit.Head, MeshSplit.Body })
         {
-            var split = best.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => s.name == part && !s._destroyed);
+            var split = enemy.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => s.name == part && !s._destroyed);
             if (split != null) return split.transform.position + lead;
         }
-        var any = best.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => !s._destroyed);
+        var any = enemy.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => !s._destroyed);
         return any == null ? null : any.transform.position + lead;
     }
 
