@@ -41,7 +41,8 @@ public sealed partial class GameManager
                 RideToFinish();
                 break;
             case 4:
-                if (_UiManager?.ammotext != null) _UiManager.ammotext.gameObject.SetActive(true);
+                // The shots left belong to the gallery: once the level is over they stay off the result screen.
+                if (!levelFinish && _UiManager?.ammotext != null) _UiManager.ammotext.gameObject.SetActive(true);
                 if (FinalRound.Instance is { } round) round.finalStart = true;
                 finish = true;
                 Final();
