@@ -119,7 +119,7 @@ public static class OutlineBench
         var origin = cam != null ? cam.transform.position : Vector3.Zero;
         var forward = cam != null ? cam.transform.forward : Vector3.UnitZ;
         var right = cam != null ? cam.transform.right : Vector3.UnitX;
-        var up = cam != null ? cam.transform.up : Vector3.UnitY;
+        var up = cam != null ? cam.transform.up : new Vector3(0, 1, 0);
         string[] shapes = ["cube", "sphere_low", "capsule", "cylinder"];
         var modes = Enum.GetValues<Outlinex.Mode>();
         for (int i = 0; i < Objects; i++)

@@ -43,7 +43,7 @@ public sealed class OutlineTests : IDisposable
             Assert.True(Vector3.Distance(expected, smooth[i]) < 1e-5f, $"vertex {i}: {smooth[i]} instead of {expected}");
         }
         // A vertex alone at its place keeps its own normal; a zero sum stays zero.
-        var lone = new Mesh("lone") { vertices = new[] { Vector3.Zero, Vector3.One, Vector3.One }, normals = new[] { Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY } };
+        var lone = new Mesh("lone") { vertices = new[] { Vector3.Zero, Vector3.One, Vector3.One }, normals = new[] { Vector3.UnitX, new Vector3(0, 1, 0), new Vector3(0, -1, 0) } };
         Assert.Equal(new[] { Vector3.UnitX, Vector3.Zero, Vector3.Zero }, Outlinex.SmoothNormals(lone));
     }
 
@@ -152,12 +152,12 @@ public sealed class OutlineTests : IDisposable
         Assert.Same(cube, Assert.Single(outline.BakeKeys));
         // A baked list stands in for the smoothing: mark it, and let a copy made in a fresh run load it.
         var baked = outline.BakeValues[0].data;
-        for (int i = 0; i < baked.Count; i++) baked[i] = Vector3.UnitY;
+        for (int i = 0; i < baked.Count; i++) baked[i] = new Vector3(0, 1, 0);
         Outlinex.registeredMeshes.Clear();
         EngineObject.Instantiate(holder);
         var channel = new List<Vector3>();
         cube.GetUVs(Outlinex.SmoothChannel, channel);
-        Assert.All(channel, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(channel, n => Assert.Equal(new Vector3(0, 1, 0), n));
 
         outline.PrecomputeOutline = false;
         outline.OnValidate();
