@@ -151,20 +151,8 @@ public partial class Gun : Behaviour
     /// <summary>The nearest object tagged "AimHere"; the first found wins a tie.</summary>
     public Transform? FindClosestTarget()
     {
-        Enemies = GameObject.FindGameObjectsWithTag("AimHere");
-        Transform? best = null;
-        float bestDistance = float.PositiveInfinity;
-        var here = transform.position;
-        foreach (var e in Enemies)
-        {
-            float d = Vector3.Distance(here, e.transform.position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = e.transform;
-            }
-        }
-        return best;
+        Enemies = GameObject.FindGameObjectsWithTag(AimMarkers.Tag);
+        return AimMarkers.Closest(Enemies, transform.position);
     }
 
     private void AimAtTarget()
