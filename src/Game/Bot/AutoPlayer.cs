@@ -159,7 +159,16 @@ public sealed class AutoPlayer : IInputSource
             }
             if (u.RewardLent) target = cam.transform.position + cam.transform.forward * 12f;
         }
-        if (target is not { } point) return;
+        if (target is not { } point)
+        {
+            // Nothing safe to shoot: a held stream is let go at once rather than left spraying where it was.
+            if (_holdFrames > 0)
+            {
+                _holdFrames = 0;
+                _input.PointerUp();
+            }
+            return;
+        }
         if (EngineObject.FindObjectOfType<Gun>() is Minigun)
         {
             // The stream weapon fires while the finger stays down: held on the target, as a player would, and re-aimed as it goes.
@@ -224,9 +233,10 @@ public sealed class AutoPlayer : IInputSource
         // else the next one, else none this frame.
         var gun = EngineObject.FindObjectOfType<Gun>();
         bool bursts = HostageSafety.Bursts(gun);
+        bool streams = HostageSafety.Streams(gun);
         var from = gun?.shootPoint is { } muzzle ? muzzle.position : cam.transform.position;
         foreach (var e in enemies)
-            if (AimPoint(cam, e) is { } p && HostageSafety.Clear(from, p, hostages, bursts)) return p;
+            if (AimPoint(cam, e) is { } p && HostageSafety.Clear(from, p, hostages, bursts, streams)) return p;
         return null;
     }
 

@@ -13,6 +13,9 @@ internal static class HostageSafety
     /// <summary>How close the shot's line may pass a hostage's middle.</summary>
     private const float LineClearance = 0.9f;
 
+    /// <summary>How close a held stream may pass a later stop's hostage: its spray widens down the street.</summary>
+    private const float StreamClearance = 2.2f;
+
     /// <summary>How far from a hostage a bursting shot may be aimed: its blast and a little more.</summary>
     private const float BlastClearance = 3f;
 
@@ -28,15 +31,19 @@ internal static class HostageSafety
     public static bool Bursts(Gun? gun) =>
         gun?.projectile is { } p && (p.GetComponent<Grenade>() != null || p.GetComponent<Snaker>() != null);
 
+    /// <summary>Whether the equipped weapon sprays a held stream (the minigun).</summary>
+    public static bool Streams(Gun? gun) => gun is Minigun;
+
     /// <summary>A shot from <paramref name="from"/> at <paramref name="target"/> keeps clear of every hostage.</summary>
-    public static bool Clear(Vector3 from, Vector3 target, IReadOnlyList<(Vector3 At, bool Beyond)> hostages, bool bursts)
+    public static bool Clear(Vector3 from, Vector3 target, IReadOnlyList<(Vector3 At, bool Beyond)> hostages, bool bursts, bool streams = false)
     {
+        float beyondClearance = bursts ? BlastClearance : streams ? StreamClearance : LineClearance;
         foreach (var (h, beyond) in hostages)
         {
             if (bursts && Vector3.Distance(target, h) < BlastClearance) return false;
             // A later stop's hostage is hit by a miss anywhere down the line. The stage's own one holds off only a
             // shot that bursts: its runners close in on it, and holding a bullet back loses it just the same.
-            if (beyond && Distance(h, from, target, float.PositiveInfinity) < (bursts ? BlastClearance : LineClearance)) return false;
+            if (beyond && Distance(h, from, target, float.PositiveInfinity) < beyondClearance) return false;
             if (!beyond && bursts && Distance(h, from, target, 1f) < LineClearance) return false;
         }
         return true;
