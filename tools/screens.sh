@@ -17,6 +17,10 @@ shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 1045
 shot --level 1 --autoplay --screenshot "$out/result.png" --frames 1332
 shot --level 1 --autoplay --levels 2 --screenshot "$out/new-weapon.png" --frames 1345
 shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
+# The first-time hints and the result's star thresholds (a fresh store each, so the hints show).
+shot --level 1 --autoplay --seed 1 --screenshot "$out/hostage-hint.png" --frames 235
+shot --level 1 --autoplay --seed 1 --screenshot "$out/gallery.png" --frames 800
+shot --level 1 --autoplay --seed 1 --screenshot "$out/result-stars.png" --frames 1240
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
 # The shop: its panel opened in the shared rig for one shot, then put back as it is kept.

@@ -101,6 +101,14 @@ public static class BenchCommand
         report.LaunchToFirstFrameMs = ChildRun.LaunchToFirstFrame(stderr);
         stdout.WriteLine($"  {report.LaunchToFirstFrameMs:F0} ms (median of 3)");
 
+        stdout.WriteLine($"bench: {OutlineBench.Objects} outlined objects in level 1 at its start screen ...");
+        var o = OutlineBench.Run("1", options.Seed);
+        report.Outlines = o;
+        stdout.WriteLine($"  headless: frame p50 {o.HeadlessPlainP50Ms:F2} ms for the level, {o.HeadlessUnoutlinedP50Ms:F2} ms with the objects, {o.HeadlessOutlinedP50Ms:F2} ms with them outlined (x{o.HeadlessRatio:F2} the level); draw calls {o.PlainDrawCalls} and {o.OutlinedDrawCalls}");
+        stdout.WriteLine(o.WindowRatio is { } wr
+            ? $"  window: frame p50 {o.WindowPlainP50Ms:F2} ms for the level, {o.WindowUnoutlinedP50Ms:F2} ms with the objects, {o.WindowOutlinedP50Ms:F2} ms with them outlined (x{wr:F2} the level), {o.WindowNote}"
+            : $"  window: {o.WindowNote}");
+
         stdout.WriteLine("bench: scene loads ...");
         var check = ContentValidator.Check(new FolderContent(content));
         report.LargestScene = check.LargestScene;
@@ -177,6 +185,7 @@ public sealed class BenchReport
     [JsonPropertyName("pieces")] public PhysicsBench.PiecesResult? Pieces { get; set; }
     [JsonPropertyName("demo")] public List<DemoResult> Demo { get; set; } = new();
     [JsonPropertyName("levels")] public List<LevelBench.Result> Levels { get; set; } = new();
+    [JsonPropertyName("outlines")] public OutlineBench.Result? Outlines { get; set; }
     [JsonPropertyName("largestScene")] public string? LargestScene { get; set; }
     [JsonPropertyName("largestSceneObjects")] public int LargestSceneObjects { get; set; }
     [JsonPropertyName("largestSceneLoadMs")] public double LargestSceneLoadMs { get; set; }

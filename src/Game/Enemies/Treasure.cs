@@ -17,6 +17,11 @@ public sealed class Treasure : Behaviour
     public AudioSource? audiox;
     public bool sound;
 
+    protected override void Awake()
+    {
+        if (GetComponent<ChestOutline>() == null) gameObject.AddComponent<ChestOutline>();
+    }
+
     protected override void Start()
     {
         anim = GetComponent<Animator>();

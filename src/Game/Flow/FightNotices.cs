@@ -22,7 +22,7 @@ public sealed class FightNotices : Behaviour
     public GameObject? galleryHint;
     /// <summary>Where the markers over runners heading for a hostage are drawn.</summary>
     public RectTransform? threatLayer;
-    /// <summary>Marks runners heading for a hostage with an arrow over the head (off where an outline does it).</summary>
+    /// <summary>Marks runners heading for a hostage with an arrow over the head; the levels leave it off, their hostages outline such runners.</summary>
     public bool markThreats = true;
 
     public float hostageHintSeconds = 3f;
@@ -72,6 +72,9 @@ public sealed class FightNotices : Behaviour
         if (galleryHint != null) galleryHint.SetActive(false);
         foreach (var sticker in FindObjectsOfType<Emoter>())
             sticker.gameObject.SetActive(false);
+        // The HELP! signs too: the scene behind the panel shows the people, not their labels.
+        foreach (var sign in FindObjectsOfType<StayInView>())
+            sign.gameObject.SetActive(false);
         foreach (var m in _markers) m.SetActive(false);
     }
 
@@ -117,7 +120,7 @@ public sealed class FightNotices : Behaviour
     {
         hostageHint!.SetActive(true);
         hostageHint.GetComponent<Platform.Tweening.TweenAnimation>()?.Restart();
-        yield return new WaitForSecondsRealtime(hostageHintSeconds);
+        yield return ShownFor(hostageHintSeconds);
         if (hostageHint != null) hostageHint.SetActive(false);
     }
 
@@ -139,8 +142,15 @@ public sealed class FightNotices : Behaviour
 
     private static IEnumerator HideLater(GameObject go, float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return ShownFor(seconds);
         if (go != null) go.SetActive(false);
+    }
+
+    // Seconds on the screen: the clock stops while the game is paused, so a hint is not missed behind the pause screen.
+    private static IEnumerator ShownFor(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += Time.timeScale > 0f ? Time.unscaledDeltaTime : 0f)
+            yield return null;
     }
 
     /// <summary>True while <paramref name="e"/> runs for a hostage of its stage (the last hostage it knows decides, as its steering does).</summary>

@@ -42,7 +42,7 @@ public sealed partial class GameManager
             }
             if (dolly.PathPosition < Rungs[k])
             {
-                Advance(dolly, target);
+                Advance(dolly, target, k == 0 ? FirstClimbSpeedUp : 1f);
             }
             else
             {
@@ -96,9 +96,12 @@ public sealed partial class GameManager
         }
     }
 
-    private void Advance(TrackedDolly dolly, Transform? target)
+    /// <summary>The climb to the gallery's first rung runs this much faster: the first target comes up without a long wait.</summary>
+    public const float FirstClimbSpeedUp = 3f;
+
+    private void Advance(TrackedDolly dolly, Transform? target, float speedUp = 1f)
     {
-        dolly.PathPosition += cartSpeed;
+        dolly.PathPosition = MathF.Min(dolly.PathPosition + cartSpeed * speedUp, speedUp > 1f ? Rungs[0] : float.MaxValue);
         isMoving = true;
         if (virtualCamera != null && target != null) virtualCamera.LookAt = target;
     }

@@ -155,7 +155,7 @@ public sealed partial class GameManager : Behaviour
         if (virtualCamera != null)
         {
             virtualCamera.Lens.Dutch = DeathDutch;
-            if (LoseCulprit != null) virtualCamera.LookAt = LoseCulprit;
+            if (LoseCulprit != null) virtualCamera.LookAt = CulpritView();
         }
         g += 0.05f * (DeathTint - g);
         b += 0.05f * (DeathTint - b);
@@ -170,6 +170,16 @@ public sealed partial class GameManager : Behaviour
         var gun = FindObjectOfType<Weapons.Gun>();
         var body = gun?.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
+    }
+
+    private Transform? _culpritView;
+
+    /// <summary>A point a little above what ended the level: the whole figure shows under the lose banner.</summary>
+    private Transform CulpritView()
+    {
+        if (_culpritView == null) _culpritView = new GameObject("CulpritView").transform;
+        _culpritView!.position = LoseCulprit!.position + new Vector3(0f, 1f, 0f);
+        return _culpritView;
     }
 
     /// <summary>Moves the dolly toward <paramref name="pathPosition"/> by <paramref name="dollySpeedx"/> a frame.</summary>

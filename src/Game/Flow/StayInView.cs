@@ -15,10 +15,17 @@ public sealed class StayInView : Behaviour
     /// <summary>The top panels end at about 0.84 of the screen's height; half a sticker lies above its centre.</summary>
     public float maxY = 0.76f;
     public bool faceCamera;
+    /// <summary>Closer than this (metres) it shrinks, so a sticker at the lens is no bigger than one this far; 0 leaves the size alone.</summary>
+    public float nearest;
 
     private Vector3 _home;
+    private Vector3 _scale;
 
-    protected override void Start() => _home = transform.localPosition;
+    protected override void Start()
+    {
+        _home = transform.localPosition;
+        _scale = transform.localScale;
+    }
 
     protected override void LateUpdate()
     {
@@ -26,6 +33,11 @@ public sealed class StayInView : Behaviour
         if (cam == null) return;
         var parent = transform.parent;
         var home = parent != null ? parent.TransformPoint(_home) : _home;
+        if (nearest > 0f)
+        {
+            float d = Vector3.Distance(cam.transform.position, home);
+            transform.localScale = _scale * MathF.Min(1f, d / nearest);
+        }
         transform.position = Clamp(cam, home, minX, maxX, minY, maxY);
         if (faceCamera) transform.LookAt(cam.transform);
     }

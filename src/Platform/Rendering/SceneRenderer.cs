@@ -282,7 +282,7 @@ public sealed class SceneRenderer
             }
             if (mat.shader == ShaderKind.OutlineMask)
             {
-                // Opaque, or the shader would throw its fragments away before they mark the stencil.
+                // Opaque: a backend may drop see-through fragments before they mark the stencil.
                 data.Color = Color.white;
                 Add(new BatchKey(mesh, ShaderKind.OutlineMask, null, true, false, DepthTest.Of(mat)), data, _maskOrder);
                 continue;

@@ -4,7 +4,7 @@ namespace Railshot.App.Tests.Window;
 
 /// <summary>
 /// Real X input: zero-length clicks (press and release sent back to back, as a touchpad tap arrives)
-/// start level 1 and fire shots. Skipped where xvfb-run or xdotool is not installed.
+/// start level 1 and fire shots. Skipped where xvfb-run, xdotool or ImageMagick is not installed.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class QuickClickWindowTests : IDisposable
@@ -26,16 +26,22 @@ public sealed class QuickClickWindowTests : IDisposable
     public void Zero_length_clicks_in_the_window_press_the_button_and_fire()
     {
         var xvfb = OnPath("xvfb-run");
-        Skip.If(xvfb is null || OnPath("xdotool") is null, "xvfb-run or xdotool is not installed");
+        Skip.If(xvfb is null || OnPath("xdotool") is null || OnPath("import") is null, "xvfb-run, xdotool or ImageMagick's import is not installed");
         Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
         var report = Path.Combine(_dir, "report.json");
         var script = Path.Combine(_dir, "clicks.sh");
         // TAP TO PLAY first (a press the interface takes), then two shots into the street.
         File.WriteAllText(script, $$"""
-            dotnet '{{AppProcess.Assembly}}' --data-dir '{{_dir}}/data' --level 1 --frames 1200 --report '{{report}}' &
+            dotnet '{{AppProcess.Assembly}}' --data-dir '{{_dir}}/data' --level 1 --frames 900 --report '{{report}}' &
             app=$!
             for i in $(seq 100); do w=$(xdotool search --name Railshot 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
-            sleep 3
+            # A loaded machine may take a while to show the level: wait until TAP TO PLAY is drawn (green).
+            for i in $(seq 120); do
+              hex=$(import -window "$w" -crop 1x1+270+749 -depth 8 txt:- 2>/dev/null | grep -o '#[0-9A-Fa-f]\{6\}' | head -1)
+              if [ -n "$hex" ] && [ $((16#${hex:3:2})) -gt 150 ] && [ $((16#${hex:1:2})) -lt 130 ]; then break; fi
+              sleep 0.25
+            done
+            sleep 0.5
             xdotool mousemove --window "$w" 270 749 mousedown 1 mouseup 1
             sleep 1
             xdotool mousemove --window "$w" 270 450 mousedown 1 mouseup 1

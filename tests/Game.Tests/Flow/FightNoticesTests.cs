@@ -31,7 +31,7 @@ public sealed class FightNoticesTests
         Assert.True(line.gameObject.activeInHierarchy);
         Assert.Equal(cause, flow.loseCause);
         Assert.NotNull(flow.LoseCulprit);
-        Assert.Same(flow.LoseCulprit, flow.virtualCamera!.LookAt);
+        Assert.Equal(flow.LoseCulprit!.position + new Vector3(0f, 1f, 0f), flow.virtualCamera!.LookAt!.position);
         if (clearFirstStage) Assert.Same(flow.hostageG2!.transform, flow.LoseCulprit);
         Assert.False(ui.headshotx!.activeSelf);
         Assert.Empty(level.All<Emoter>());
@@ -43,6 +43,7 @@ public sealed class FightNoticesTests
     {
         using var level = new LevelHost();
         level.PressStart();
+        level.Single<FightNotices>().markThreats = true;
         var hint = level.Single<FightNotices>().hostageHint!;
         var flow = level.Flow;
         level.Step(30);
@@ -54,7 +55,7 @@ public sealed class FightNoticesTests
         level.StepSeconds(3.5f);
         Assert.False(hint.activeSelf, "the hint goes after a few seconds");
 
-        // A runner heading for the hostage is marked while it runs.
+        // A runner heading for the hostage is marked while it runs (where the level asks for the arrows).
         var threats = level.Single<FightNotices>().threatLayer!.transform;
         Assert.Contains(Enumerable.Range(0, threats.childCount), i => threats.GetChild(i).gameObject.activeSelf);
         Assert.Contains(flow.groupTargets2, e => e != null && FightNotices.HeadsForHostage(e));
@@ -156,5 +157,24 @@ public sealed class FightNoticesTests
         Assert.True(cues.refusedMark!.activeSelf);
         level.StepSeconds(0.4f);
         Assert.False(cues.refusedMark.activeSelf);
+    }
+
+    [Fact]
+    public void The_first_target_of_the_gallery_comes_up_within_a_second()
+    {
+        using var level = new LevelHost();
+        var flow = level.Flow;
+        flow.level = 3;
+        flow.virtualCamera!.Dolly!.PathPosition = flow.pathLocation[3];
+        level.PressStart();
+        level.StepUntil(() => flow.level == 4, "the gallery");
+        var round = level.Round;
+        int frames = 0;
+        while (!round.round1[1].activeInHierarchy && frames < 600)
+        {
+            level.Step();
+            frames++;
+        }
+        Assert.InRange(frames, 1, 60);
     }
 }

@@ -17,6 +17,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly GpuCache _gpu;
     private readonly Action<string> _log;
     private RL.Shader _mesh;
+    private RL.Shader _outline;
+    private readonly int _outlineViewProj, _outlineMode, _outlineEyePos, _outlineEyeForward;
     private RL.Shader _sky;
     private RL.Shader _post;
     private MeshLocations _meshLoc;
@@ -44,6 +46,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         GlStencil.Init(log);
         _gpu = new GpuCache(log);
         _mesh = Compile(Shaders.MeshVertex, Shaders.MeshFragment, "mesh");
+        _outline = Compile(Shaders.MeshVertex, Shaders.OutlineFragment, "outline");
+        _outlineViewProj = Loc(_outline, "viewProj");
+        _outlineMode = Loc(_outline, "outline");
+        _outlineEyePos = Loc(_outline, "eyePos");
+        _outlineEyeForward = Loc(_outline, "eyeForward");
         _sky = Compile(null, Shaders.SkyFragment, "sky");
         _post = Compile(null, Shaders.PostFragment, "post");
         _meshLoc = new MeshLocations
@@ -187,6 +194,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         SetVec3(_mesh, _meshLoc.CameraPos, view.CameraPosition);
         SetVec3(_mesh, _meshLoc.EyePos, view.CameraPosition);
         SetVec3(_mesh, _meshLoc.EyeForward, view.CameraForward);
+        SetMatrix(_outline, _outlineViewProj, viewProj);
+        SetVec3(_outline, _outlineEyePos, view.CameraPosition);
+        SetVec3(_outline, _outlineEyeForward, view.CameraForward);
     }
 
     private void DrawSky(Matrix4x4 viewProj, int x, int y, int w, int h)
@@ -226,10 +236,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         bool fill = key.Shader == ShaderKind.Outline;
         bool mask = key.Shader == ShaderKind.OutlineMask;
         bool outline = fill || mask;
-        RL.Rlgl.EnableShader(_mesh.Id);
-        SetInt(_mesh, _meshLoc.Outline, fill ? 1 : mask ? 2 : 0);
-        SetInt(_mesh, _meshLoc.Shading, key.Shader == ShaderKind.Lit ? 0 : outline ? 2 : 1);
-        RL.Rlgl.EnableShader(_mesh.Id);
+        if (outline)
+        {
+            RL.Rlgl.EnableShader(_outline.Id);
+            SetInt(_outline, _outlineMode, fill ? 1 : 2);
+            RL.Rlgl.EnableShader(_outline.Id);
+        }
+        else
+        {
+            RL.Rlgl.EnableShader(_mesh.Id);
+            SetInt(_mesh, _meshLoc.Outline, 0);
+            SetInt(_mesh, _meshLoc.Shading, key.Shader == ShaderKind.Lit ? 0 : 1);
+            RL.Rlgl.EnableShader(_mesh.Id);
+        }
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(outline ? RL.Rlgl.GetTextureIdDefault() : _gpu.TextureId(key.Texture));
 
@@ -247,7 +266,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             else if (GlStencil.Available)
             {
                 RL.Rlgl.DisableBackfaceCulling();
-                RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                // Blending costs a read of every pixel: only a see-through outline colour needs it.
+                if (key.Transparent) RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                else RL.Rlgl.DisableColorBlend();
                 GlStencil.BeginFill();
             }
             else
@@ -291,6 +312,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.DisableShader();
         if (outline)
         {
+            RL.Rlgl.EnableColorBlend();
             GlStencil.End();
             GlStencil.ResetDepthFunc();
             RL.Rlgl.ColorMask(true, true, true, true);
@@ -374,6 +396,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (_scene.Id != 0) RL.Raylib.UnloadRenderTexture(_scene);
         if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
         RL.Raylib.UnloadShader(_mesh);
+        RL.Raylib.UnloadShader(_outline);
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_post);
     }

@@ -116,6 +116,21 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The outline passes: one flat colour and no discard, so the depth and stencil tests can reject a
+    /// fragment before it is shaded (most of a fill lies inside its own mask).
+    /// </summary>
+    public const string OutlineFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>A sky gradient by view direction, drawn as a full-view quad.</summary>
     public const string SkyFragment = """
         #version 330
