@@ -23,6 +23,7 @@ shot --level 1 --autoplay --seed 1 --screenshot "$out/gallery.png" --frames 800
 shot --level 1 --autoplay --seed 1 --screenshot "$out/result-stars.png" --frames 1240
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
+shot --level Game --screenshot "$out/menu.png" --frames 60
 # The shop: its panel opened in the shared rig for one shot, then put back as it is kept.
 shopfile=content/prefabs/rig/shop.json
 trap 'sed -i "s/\"startOpen\": true/\"startOpen\": false/" "$shopfile"' EXIT

@@ -82,6 +82,7 @@ public sealed class AutoPlayer : IInputSource
             // A new level (or a restarted one) settles a moment before the first tap.
             _flow = flow;
             _cooldown = 30;
+            _hazardShots.Clear();
         }
 
         // A held weapon's pointer comes up a moment after the last aim, when nothing is left to shoot.
@@ -133,7 +134,8 @@ public sealed class AutoPlayer : IInputSource
         }
         var cam = Camera.main;
         if (cam == null) return;
-        var target = flow.level == 4 ? GalleryTarget(cam) : FightTarget(cam, flow);
+        var target = flow.level == 4 ? GalleryTarget(cam)
+            : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
         if (target is not { } point) return;
         if (EngineObject.FindObjectOfType<Gun>() is { canHOLD: true } or Minigun)
         {
@@ -217,6 +219,43 @@ public sealed class AutoPlayer : IInputSource
         return any == null ? null : any.transform.position + lead;
     }
 
+    /// <summary>
+    /// A hazard worth a shot, as a player would see it: a trap button in range while runners of the stage are
+    /// coming (once), or a barrel with a runner of the stage beside it.
+    /// </summary>
+    private static Vector3? FindBomb(Camera cam) => Nearest(cam, EngineObject.FindObjectsOfType<Bomb>().Select(b => b.transform.position));
+
+    /// <summary>Shots spent on each hazard: one that two shots did not set off is left alone.</summary>
+    private readonly Dictionary<EngineObject, int> _hazardShots = new();
+
+    private Vector3? HazardTarget(Camera cam, GameManager flow)
+    {
+        var here = cam.transform.position;
+        var runners = EngineObject.FindObjectsOfType<Enemy>()
+            .Where(e => e.stage == flow.level && !e.KillReported && e.gameObject.activeInHierarchy && !e.isBoss)
+            .Select(e => e.transform.position).ToList();
+        if (runners.Count == 0) return null;
+        foreach (var b in EngineObject.FindObjectsOfType<Buttoner>())
+        {
+            var p = b.transform.position;
+            if (!b.WentOff && Vector3.Distance(p, here) < 24f && runners.Any(r => Vector3.Distance(r, p) < 14f) && Spend(b)) return p;
+        }
+        foreach (var barrel in EngineObject.FindObjectsOfType<ExplosionBarrel>())
+        {
+            var p = barrel.transform.position;
+            if (!barrel.exploded && Vector3.Distance(p, here) < 26f && runners.Any(r => Vector3.Distance(r, p) < 3f) && Spend(barrel)) return p;
+        }
+        return null;
+    }
+
+    private bool Spend(EngineObject hazard)
+    {
+        int n = _hazardShots.GetValueOrDefault(hazard);
+        if (n >= 2) return false;
+        _hazardShots[hazard] = n + 1;
+        return true;
+    }
+
     private static Vector3? GalleryTarget(Camera cam)
     {
         var balls = EngineObject.FindObjectsOfType<FinalBall>().Where(b => !b.exploded).Select(b => b.transform.position);
@@ -235,7 +274,8 @@ public sealed class AutoPlayer : IInputSource
         foreach (var p in points)
         {
             var s = cam.WorldToScreenPoint(p);
-            if (s.Z <= 0.5f) continue;
+            // Only what is on screen can be tapped: a bomb thrown from out of view is no target.
+            if (s.Z <= 0.5f || s.X < 0 || s.Y < 0 || s.X > Screen.width || s.Y > Screen.height) continue;
             float d = Vector3.Distance(p, cam.transform.position);
             if (d < bestDistance)
             {

@@ -13,6 +13,9 @@ public sealed class Buttoner : Behaviour
 
     private bool _wentOff;
 
+    /// <summary>The button has been pressed and its trap set off.</summary>
+    internal bool WentOff => _wentOff;
+
     private static bool IsShot(GameObject o) => o.CompareTag("Bullet") || o.GetComponent<Grenade>() != null;
 
     protected override void OnCollisionEnter(Collision collision)

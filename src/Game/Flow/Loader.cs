@@ -33,8 +33,12 @@ public static class Loader
     {
     }
 
+    /// <summary>The target of the remembered step, while there is one.</summary>
+    public static Scene? Pending { get; private set; }
+
     public static void Load(Scene scene)
     {
+        Pending = scene;
         onLoaderCallback = () =>
         {
             var go = new GameObject("Loading Game Object");
@@ -51,6 +55,13 @@ public static class Loader
         while (!loadingAsyncOperation.isDone) yield return null;
     }
 
+    /// <summary>Drops the remembered step without running it.</summary>
+    public static void Forget()
+    {
+        onLoaderCallback = null;
+        Pending = null;
+    }
+
     public static float GetLoadingProgress() => loadingAsyncOperation?.progress ?? 1f;
 
     public static void LoaderCallback()
@@ -58,6 +69,7 @@ public static class Loader
         if (onLoaderCallback is null) return;
         var step = onLoaderCallback;
         onLoaderCallback = null;
+        Pending = null;
         step();
     }
 }
@@ -97,6 +109,28 @@ public sealed class MainMenu : Behaviour
 public sealed class GameSceneUI : Behaviour
 {
     protected override void Awake() => MainMenu.Bind(transform, "mainMenuBtn", "Click Main Menu", Loader.Scene.Game);
+}
+
+/// <summary>A menu button that opens a scene by name, hidden when the build has no such scene.</summary>
+public sealed class SceneButton : Behaviour
+{
+    public string sceneName = "";
+
+    protected override void Awake()
+    {
+        if (sceneName.Length == 0 || !Engine.Current.Scenes.IsRegistered(sceneName))
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        var button = GetComponent<Button>();
+        if (button == null) return;
+        button.onClick.AddListener(() =>
+        {
+            Log.Info($"Click {sceneName}");
+            SceneManager.LoadScene(sceneName);
+        });
+    }
 }
 
 /// <summary>Runs the first-run step and opens the "Game" scene.</summary>

@@ -42,6 +42,15 @@ public sealed class LoadingHandler : Behaviour
 
     protected override void Start()
     {
+        // The menu's way back goes through this screen: the remembered step loads the menu, not a level.
+        // (A play request needs nothing remembered: the level this screen picks is the one to play.)
+        if (Loader.Pending == Loader.Scene.Game)
+        {
+            enabled = false;
+            Loader.LoaderCallback();
+            return;
+        }
+        if (Loader.Pending is not null) Loader.Forget();
         DontDestroyOnLoad(gameObject);
         setProgress(0f);
         StartCoroutine(Wait());

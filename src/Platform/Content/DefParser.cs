@@ -9,7 +9,7 @@ namespace Railshot.Platform.Content;
 internal static class DefParser
 {
     private static readonly string[] SceneKeys = { "scene", "objects" };
-    private static readonly string[] ObjectKeys = { "id", "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children", "parent", "prefab", "set", "objects" };
+    private static readonly string[] ObjectKeys = { "id", "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children", "parent", "prefab", "set", "objects", "mesh" };
     private static readonly string[] OverrideKeys = { "name", "tag", "active", "layer", "position", "rotation", "scale" };
 
     public static FileDef ParseScene(string relativePath, string label, string text)
@@ -94,7 +94,7 @@ internal static class DefParser
         string self = Str(e, "name") ?? Str(e, "id") ?? Str(e, "prefab") ?? $"#{index}";
         def.Where = parentWhere.Length == 0 ? self : $"{parentWhere}/{self}";
         string where = def.Where;
-        JsonElement? set = null, overrides = null;
+        JsonElement? set = null, overrides = null, shape = null;
 
         foreach (var p in e.EnumerateObject())
         {
@@ -158,12 +158,16 @@ internal static class DefParser
                 case "objects":
                     overrides = v;
                     break;
+                case "mesh":
+                    shape = v;
+                    break;
                 default:
                     Bad(p.Name, $"unknown key{NearNames.Hint(p.Name, ObjectKeys)}");
                     break;
             }
         }
 
+        if (shape is { } m) AddShape(m);
         if (set is { } s)
         {
             if (def.Prefab is null) Bad("set", "\"set\" overrides fields of a prefab instance; this object has no \"prefab\"");
@@ -189,6 +193,23 @@ internal static class DefParser
         return def;
 
         void Bad(string field, string message) => file.Problems.Add(new ContentProblem(label, where, field, message));
+
+        // "mesh": ["cube", "red"] is short for a mesh filter with that mesh and a renderer with that material,
+        // added after the object's own components so their indices stay as written.
+        void AddShape(JsonElement m)
+        {
+            if (m.ValueKind != JsonValueKind.Array || m.GetArrayLength() != 2 || m.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
+            {
+                Bad("mesh", $"expected [mesh, material], two names such as [\"cube\", \"red\"], got {JsonText.Kind(m)}");
+                return;
+            }
+            var mesh = new ComponentDef { TypeName = "MeshFilter" };
+            mesh.Fields.Add(("sharedMesh", m[0]));
+            var look = new ComponentDef { TypeName = "MeshRenderer" };
+            using (var doc = JsonDocument.Parse($"[{m[1].GetRawText()}]")) look.Fields.Add(("sharedMaterials", doc.RootElement.Clone()));
+            def.Components.Add(mesh);
+            def.Components.Add(look);
+        }
 
         string? Text(JsonElement v, string field)
         {

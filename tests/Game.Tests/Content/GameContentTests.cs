@@ -40,7 +40,7 @@ public sealed class GameContentTests : IDisposable
         var (code, lines) = Run(new FolderContent(content));
         Assert.True(code == 0, string.Join("\n", lines));
         Assert.Equal(0, code);
-        Assert.StartsWith("validate: 13 scenes and ", Assert.Single(lines));
+        Assert.Matches(@"^validate: \d+ scenes and \d+ prefabs, no problems", Assert.Single(lines));
 
         var level = Path.Combine(content, "scenes", "3.json");
         File.WriteAllText(level, File.ReadAllText(level).Replace(
@@ -65,7 +65,7 @@ public sealed class GameContentTests : IDisposable
     public void A_level_that_breaks_its_contract_is_named_with_what_it_lacks()
     {
         var content = CopyOfContent();
-        var path = Path.Combine(content, "scenes", "2.json");
+        var path = Path.Combine(content, "scenes", "8.json");
         var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
         var objects = level["objects"]!.AsArray();
         // Stage 1's enemies moved to stage 0's group, the hostage sent to a fourth stage, the track cut short.
@@ -83,7 +83,7 @@ public sealed class GameContentTests : IDisposable
 
         var (code, lines) = Run(new FolderContent(content));
         Assert.Equal(1, code);
-        var problems = lines.Where(l => l.StartsWith("content/scenes/2.json")).ToArray();
+        var problems = lines.Where(l => l.StartsWith("content/scenes/8.json")).ToArray();
         Assert.Contains(problems, l => l.Contains("stage 1 has no enemies"));
         Assert.Contains(problems, l => l.Contains("waits for stage 1"));
         Assert.Contains(problems, l => l.Contains("Hostage.stage: stage 3 does not exist"));

@@ -26,7 +26,8 @@ public sealed class LevelPlaythroughTests
         var record = Assert.Single(bot.Records);
         Assert.True(record.Result == "won", $"scene {scene} lost: {record.LoseReason}");
         Assert.True(record.ChestWon);
-        Assert.InRange(record.Kills, 7, 13);
+        // Levels grow from nine enemies to about fifteen.
+        Assert.InRange(record.Kills, 7, 18);
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
 

@@ -189,6 +189,29 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_pair_is_short_for_a_mesh_filter_and_its_renderer_after_the_written_components()
+    {
+        Railshot.Platform.Rendering.BuiltinAssets.Register(_c.Engine);
+        _c.Files.Prefab("hat", """{ "name": "Hat" }""");
+        _c.Load("shapes", """
+            { "objects": [
+              { "name": "Crate", "mesh": ["cube", "#8b5a2b"], "components": [ { "type": "Health", "health": 3 } ] },
+              { "prefab": "hat", "name": "RedHat", "mesh": ["sphere_low", "red"] } ] }
+            """);
+        var crate = _c.Get("Crate");
+        Assert.Equal("cube", crate.GetComponent<Railshot.Platform.Rendering.MeshFilter>()!.sharedMesh!.name);
+        var look = crate.GetComponent<Railshot.Platform.Rendering.MeshRenderer>()!;
+        Assert.Equal(new Color(0x8b / 255f, 0x5a / 255f, 0x2b / 255f), look.sharedMaterial!.color);
+        Assert.IsType<Health>(crate.GetComponents<Component>().First(c => c is not Transform));
+        Assert.Equal("red", _c.Get("RedHat").GetComponent<Railshot.Platform.Rendering.MeshRenderer>()!.sharedMaterial!.name);
+
+        _c.Files.Scene("odd", """{ "objects": [ { "name": "Odd", "mesh": "cube" }, { "name": "Odder", "mesh": ["cube", "nocolour"] } ] }""");
+        var problems = _c.LoadFails("odd");
+        Assert.Contains(problems, p => p.Field == "mesh" && p.Message.StartsWith("expected [mesh, material]"));
+        Assert.Contains(problems, p => p.Field.StartsWith("MeshRenderer.sharedMaterials") && p.Message.Contains("nocolour"));
+    }
+
+    [Fact]
     public void A_prefab_named_as_a_value_is_a_template_copied_at_run_time()
     {
         _c.Files.Prefab("bullet", """

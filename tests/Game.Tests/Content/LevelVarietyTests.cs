@@ -1,0 +1,49 @@
+using Railshot.Game.Enemies;
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.Content;
+
+namespace Railshot.Game.Tests.Content;
+
+/// <summary>The ten levels between them hold every hazard and every kind of character, and the walker walks.</summary>
+public sealed class LevelVarietyTests
+{
+    private static IEnumerable<string> LevelFiles()
+    {
+        var root = ContentRoot.Find() ?? throw new DirectoryNotFoundException("the content folder");
+        return Enumerable.Range(1, 10).Select(n => File.ReadAllText(Path.Combine(root, "scenes", $"{n}.json")));
+    }
+
+    [Fact]
+    public void Every_hazard_kind_and_every_kind_of_character_is_in_some_level()
+    {
+        var levels = LevelFiles().ToList();
+        bool Somewhere(string text) => levels.Any(l => l.Contains(text, StringComparison.Ordinal));
+        foreach (var trap in HazardKinds.Traps) Assert.True(Somewhere($"\"name\": \"{trap}\""), $"no level has a {trap} trap");
+        Assert.True(Somewhere("\"name\": \"Snake\""), "no level has a snake obstacle");
+        Assert.True(Somewhere("\"name\": \"Fan\""), "no level has a fan volume");
+        Assert.True(Somewhere("\"name\": \"Lava\""), "no level has a killing volume of its own");
+        Assert.True(Somewhere("\"type\": \"ExplosionBarrel\""), "no level has a barrel");
+        Assert.True(Somewhere("\"isBoss\": true"), "no level has a boss");
+        Assert.True(Somewhere("\"type\": \"Patroler\""), "no level has a walker");
+        Assert.True(Somewhere("\"type\": \"Weapon\""), "no level has a melee blade");
+        Assert.True(Somewhere("\"prefab\": \"hostage\""), "no level has a hostage");
+        // Ten places: no two levels share their sky and fog.
+        var looks = levels.Select(l => l[l.IndexOf("\"type\": \"LightingSettings\"", StringComparison.Ordinal)..][..120]).ToList();
+        Assert.Equal(10, looks.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_night_markets_walker_sets_off_along_its_path_when_play_starts()
+    {
+        using var level = new LevelHost("5");
+        var walker = level.Single<Patroler>();
+        var start = walker.transform.position;
+        level.PressStart();
+        level.StepSeconds(3f);
+        // It starts between its two spots and heads for the first.
+        float before = Vector3.Distance(start, walker.path[0].position);
+        Assert.True(before > 2f);
+        Assert.True(Vector3.Distance(walker.transform.position, walker.path[0].position) < before - 1f, "the walker stood still");
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+}
