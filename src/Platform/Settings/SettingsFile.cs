@@ -32,6 +32,11 @@ public static class SettingsFile
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                log($"settings: {path} is a folder, not a file; using the defaults");
+                return s;
+            }
             if (!File.Exists(path)) return s;
             text = File.ReadAllText(path);
         }

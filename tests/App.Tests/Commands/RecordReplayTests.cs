@@ -107,4 +107,15 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, err);
     }
+
+    [SkippableFact]
+    public void The_bot_with_a_virtual_gamepad_wins_level_1_through_the_reticle_alone()
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        var run = App("--headless", "--pad-autoplay", "--data-dir", In("data"), "--report", In("pad.json"));
+        Assert.True(run.Code == 0, run.Err);
+        var level = JsonNode.Parse(File.ReadAllText(In("pad.json")))!["levels"]![0]!;
+        Assert.Equal(("1", "won"), (level["scene"]!.GetValue<string>(), level["result"]!.GetValue<string>()));
+        Assert.True(level["kills"]!.GetValue<int>() >= 9);
+    }
 }

@@ -43,6 +43,38 @@ public sealed class SettingsPanelTests
         Assert.Equal(0f, Time.timeScale);
     }
 
+    [Fact]
+    public void The_gamepad_moves_only_through_the_open_panel_and_A_presses_its_controls()
+    {
+        using var level = new LevelHost(prefs: s => s.SetInt(SaveKeys.Levelx, 1));
+        var pad = new ScriptedGamepad();
+        var mouse = new ScriptedInput();
+        mouse.MoveTo(-50, -50);
+        var input = GamepadInput.Install(level.Engine, pad);
+        input.Inner = mouse;
+        level.Step(30);
+        var panel = SettingsPanel.Of(level.Engine);
+        panel.Open();
+        level.Step();
+        var controls = panel.OverlayButtons.ToArray();
+
+        // From the middle, down lands on a control of the panel, never on the start button under it.
+        pad.Press(GamepadButton.Down);
+        level.Step(2);
+        Assert.Contains(input.Focused!.Value, controls);
+        // Down to the last row (DONE) and press it.
+        for (int i = 0; i < 12; i++)
+        {
+            pad.Press(GamepadButton.Down);
+            level.Step(2);
+        }
+        Assert.Equal(controls[^1], input.Focused);
+        pad.Press(GamepadButton.A);
+        level.Step(3);
+        Assert.False(panel.IsOpen);
+        Assert.False(level.Flow.canPlay);
+    }
+
     private static void Tap(LevelHost level, Railshot.Platform.Rendering.Rect r)
     {
         level.Host.Tap(r.center.X, r.center.Y);

@@ -65,6 +65,9 @@ public sealed class SettingsFileTests : IDisposable
         Directory.CreateDirectory(File_);
         Assert.False(SettingsFile.Save(File_, new GameSettings(), _log.Add));
         Assert.Contains("is a folder", Assert.Single(_log));
+        SettingsFile.Load(File_, _log.Add);
+        Assert.Equal(2, _log.Count);
+        Assert.Contains("using the defaults", _log[1]);
     }
 
     [Fact]
