@@ -2,20 +2,9 @@ namespace Railshot.App.Tests.Window;
 
 /// <summary>A display that answers but offers no OpenGL ends the run with one line and exit 3, never a crash.</summary>
 [Trait("Category", "Window")]
-public sealed class NoOpenGlTests : IDisposable
+public sealed class NoOpenGlTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-nogl-" + Guid.NewGuid().ToString("N"));
-
-    public NoOpenGlTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
-    private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+    public NoOpenGlTests() : base("nogl") { }
 
     [SkippableFact]
     public void A_display_without_glx_exits_3_with_one_line()

@@ -7,20 +7,9 @@ namespace Railshot.App.Tests.Window;
 /// back from the screenshot where the wall hides the shapes' lower part. Skipped without xvfb-run.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class OutlineWindowTests : IDisposable
+public sealed class OutlineWindowTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-outline-" + Guid.NewGuid().ToString("N"));
-
-    public OutlineWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
-    private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+    public OutlineWindowTests() : base("outline") { }
 
     [SkippableFact]
     public void Masks_keep_fills_off_the_shapes_and_depth_tests_pick_the_hidden_or_visible_part()

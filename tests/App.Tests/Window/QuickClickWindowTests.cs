@@ -7,20 +7,9 @@ namespace Railshot.App.Tests.Window;
 /// start level 1 and fire shots. Skipped where xvfb-run, xdotool or ImageMagick is not installed.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class QuickClickWindowTests : IDisposable
+public sealed class QuickClickWindowTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-quickclick-" + Guid.NewGuid().ToString("N"));
-
-    public QuickClickWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
-    private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+    public QuickClickWindowTests() : base("quickclick") { }
 
     [SkippableFact]
     public void Zero_length_clicks_in_the_window_press_the_button_and_fire()

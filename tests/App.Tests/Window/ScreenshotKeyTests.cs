@@ -7,22 +7,11 @@ namespace Railshot.App.Tests.Window;
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(Alone)]
-public sealed class ScreenshotKeyTests : IDisposable
+public sealed class ScreenshotKeyTests : WindowTest
 {
     public const string Alone = "window tests that run alone";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-f12-" + Guid.NewGuid().ToString("N"));
-
-    public ScreenshotKeyTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
-    private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+    public ScreenshotKeyTests() : base("f12") { }
 
     [SkippableFact]
     public void F12_writes_one_screenshot_file()

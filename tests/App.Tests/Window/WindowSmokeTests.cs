@@ -8,22 +8,11 @@ namespace Railshot.App.Tests.Window;
 /// where xvfb-run is not installed.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railshot-window-" + Guid.NewGuid().ToString("N"));
-
-    public WindowSmokeTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
+    public WindowSmokeTests() : base("window") { }
 
     private static string AppAssembly => AppProcess.Assembly;
-
-    private static string? OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     private (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, Action<ProcessStartInfo>? env = null)
         => AppProcess.Run(file, args, _dir, env);
