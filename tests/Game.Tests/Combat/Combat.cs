@@ -18,6 +18,17 @@ internal static class Combat
     public static Enemy Enemy(this LevelHost level, string name) =>
         level.Named(name).GetComponent<Enemy>() ?? throw new Xunit.Sdk.XunitException($"'{name}' is no enemy");
 
+    /// <summary>Level 1 started, its nearest enemy ("Enemy03") running for <paramref name="settle"/> seconds.</summary>
+    public static LevelHost RunningLevel(out Enemy enemy, float settle)
+    {
+        var level = new LevelHost();
+        level.PressStart();
+        var e = enemy = level.Enemy("Enemy03");
+        level.StepUntil(() => e.enemyState == EnemyStates.isRunning, "the nearest enemy runs");
+        level.StepSeconds(settle);
+        return level;
+    }
+
     /// <summary>The health-bearing part "CombinedMeshes_" + <paramref name="code"/> of an enemy.</summary>
     public static MeshSplit Part(this Enemy enemy, string code) =>
         enemy.GetComponentsInChildren<MeshSplit>(true).Single(s => s.name == "CombinedMeshes_" + code);

@@ -7,21 +7,10 @@ namespace Railshot.Game.Tests.Combat;
 
 public sealed class DismembermentTests
 {
-    private static LevelHost RunningLevel(out Enemy enemy)
-    {
-        var level = new LevelHost();
-        level.PressStart();
-        enemy = level.Enemy("Enemy03");
-        var e = enemy;
-        level.StepUntil(() => e.enemyState == EnemyStates.isRunning, "the nearest enemy runs");
-        level.StepSeconds(0.5f);
-        return level;
-    }
-
     [Fact]
     public void A_first_hit_cracks_a_fresh_head_and_a_second_destroys_it_without_killing()
     {
-        using var level = RunningLevel(out var enemy);
+        using var level = Combat.RunningLevel(out var enemy, 0.5f);
         enemy.WithoutHeadshotZone();
         var head = enemy.Part("X-HEAD");
         var mask = head.Masks[0];
@@ -57,7 +46,7 @@ public sealed class DismembermentTests
     [Fact]
     public void Destroying_the_right_shin_then_the_left_foot_ends_in_crawling()
     {
-        using var level = RunningLevel(out var enemy);
+        using var level = Combat.RunningLevel(out var enemy, 0.5f);
         var shin = enemy.Part("X-RMLEG");
         var foot = enemy.Part("X-LFOOT");
 

@@ -8,17 +8,6 @@ namespace Railshot.Game.Tests.Combat;
 /// <summary>Limbs come off the way the figure shows them: what hangs below goes too, and the enemy hops on the leg it kept.</summary>
 public sealed class LimbTests
 {
-    private static LevelHost RunningLevel(out Enemy enemy)
-    {
-        var level = new LevelHost();
-        level.PressStart();
-        enemy = level.Enemy("Enemy03");
-        var e = enemy;
-        level.StepUntil(() => e.enemyState == EnemyStates.isRunning, "the nearest enemy runs");
-        level.StepSeconds(0.3f);
-        return level;
-    }
-
     private static Transform Joint(Enemy enemy, string name) =>
         enemy.GetComponentsInChildren<Transform>(true).Single(t => t.name == name);
 
@@ -60,7 +49,7 @@ public sealed class LimbTests
     [MemberData(nameof(Limbs))]
     public void The_parts_below_a_destroyed_limb_part_go_with_it_and_every_piece_falls(string code, string[] below)
     {
-        using var level = RunningLevel(out var enemy);
+        using var level = Combat.RunningLevel(out var enemy, 0.3f);
         var part = enemy.Part(code);
         var pieces = below.Prepend(code).Select(c => Piece(enemy, c)).ToArray();
         var heights = pieces.Select(p => p.transform.position.Y).ToArray();
@@ -91,7 +80,7 @@ public sealed class LimbTests
     [InlineData("X-LMLEG", EnemyStates.isLeftJumping)]
     public void A_lost_leg_is_the_one_held_up_and_the_enemy_hops_on_the_other(string code, EnemyStates hop)
     {
-        using var level = RunningLevel(out var enemy);
+        using var level = Combat.RunningLevel(out var enemy, 0.3f);
         var part = enemy.Part(code);
         string lostHip = HipOf(part.transform);
         part.health = 0f;
@@ -105,7 +94,7 @@ public sealed class LimbTests
     [InlineData("LeftLeg", EnemyStates.isRightJumping)]
     public void Six_bullets_through_a_leg_trigger_lift_that_leg(string tag, EnemyStates hop)
     {
-        using var level = RunningLevel(out var enemy);
+        using var level = Combat.RunningLevel(out var enemy, 0.3f);
         var trigger = enemy.GetComponentsInChildren<AnimationTrigger>(true).Single(t => t.CompareTag(tag));
         var probe = new GameObject("Probe");
         var body = probe.AddComponent<Rigidbody>();
@@ -136,7 +125,7 @@ public sealed class LimbTests
     [Fact]
     public void The_head_crack_shell_falls_with_the_destroyed_head_and_goes()
     {
-        using var level = RunningLevel(out var enemy);
+        using var level = Combat.RunningLevel(out var enemy, 0.3f);
         enemy.WithoutHeadshotZone();
         var head = enemy.Part("X-HEAD");
         var shell = head.Masks[0];

@@ -11,11 +11,7 @@ public sealed class SnakeBiteTests
 {
     private static (LevelHost Level, Enemy Enemy) Bitten(string code, float side = 0f)
     {
-        var level = new LevelHost();
-        level.PressStart();
-        var enemy = level.Enemy("Enemy03");
-        level.StepUntil(() => enemy.enemyState == EnemyStates.isRunning, "the nearest enemy runs");
-        level.StepSeconds(0.3f);
+        var level = Combat.RunningLevel(out var enemy, 0.3f);
         enemy.WithoutHeadshotZone();
         var part = enemy.Part(code);
         var at = part.transform.position;
