@@ -19,8 +19,12 @@ public sealed class RunStats
     /// <summary>The running level's hazards by kind: how often each went off (a new map each level, so a record can keep the last).</summary>
     public SortedDictionary<string, int> Hazards { get; private set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The names of the enemy looks that came to life in the running level.</summary>
+    public SortedSet<string> Looks { get; private set; } = new(StringComparer.Ordinal);
+
     public void LevelStarted()
     {
+        Looks = new SortedSet<string>(StringComparer.Ordinal);
         Kills = 0;
         LoseReason = null;
         MeterFills = 0;
@@ -28,6 +32,8 @@ public sealed class RunStats
         Hazards = new SortedDictionary<string, int>(StringComparer.Ordinal);
         Enemies.HazardKinds.CountPresent(this);
     }
+
+    public void LookTookPart(string look) => Looks.Add(look);
 
     public void HazardPresent(string kind) => Hazards.TryAdd(kind, 0);
 
