@@ -60,8 +60,8 @@ BALL = 0.085
 # Wear slots: objects a style's parts take, off until worn. "hair" and "vest" are the first children of
 # the head and the torso (a crack hides the part's first two renderers); the head's other slots ride on
 # its crack shell (a hat stays on a cracked head and falls with the shell); a shoulder slot goes with its arm.
-HEAD_SLOTS = ["hair2", "hat1", "hat2", "hat3", "hat4"]
-TORSO_SLOTS = ["torso1", "torso2", "torso3"]
+HEAD_SLOTS = ["hair2", "hat1", "hat2", "hat3", "hat4", "hat5"]
+TORSO_SLOTS = ["torso1", "torso2", "torso3", "torso4"]
 SHOULDERS = {"X-RARM": "shoulderR", "X-LARM": "shoulderL"}
 SLOTS = ["hair", "vest"] + HEAD_SLOTS + TORSO_SLOTS + list(SHOULDERS.values())
 
@@ -111,11 +111,12 @@ STYLES = {
                  part("hat2", "figure/panel", (0.1, 0.08, -0.56), (0.1, 0.3, 0.04), "hat", rot=[15, 0, -20])],
     "beret": [part("hat1", "sphere", (0.08, 0.43, -0.04), (1.16, 0.38, 1.12), "hat"),
               part("hat2", "figure/ring", (0, 0.3, -0.02), (1.06, 0.08, 1.06), "hat")],
-    # The boss's closed helm: it covers the face, a glowing slit for eyes, and horns.
+    # The boss's closed helm: it covers the face but for a glowing slit, with great horns and a crest.
     "warhelm": [part("hat1", "sphere", (0, 0.06, -0.01), (1.24, 1.3, 1.26), "hat"),
-                part("hat2", "figure/panel", (0, 0.1, 0.6), (0.7, 0.1, 0.08), "eyes"),
-                part("hat3", "capsule", (0.56, 0.52, 0), (0.14, 0.3, 0.14), "trim", rot=[0, 0, -35]),
-                part("hat4", "capsule", (-0.56, 0.52, 0), (0.14, 0.3, 0.14), "trim", rot=[0, 0, 35])],
+                part("hat2", "figure/panel", (0, 0.1, 0.6), (0.74, 0.11, 0.1), "eyes"),
+                part("hat3", "capsule", (0.68, 0.62, 0.02), (0.17, 0.42, 0.17), "trim", rot=[0, 0, -38]),
+                part("hat4", "capsule", (-0.68, 0.62, 0.02), (0.17, 0.42, 0.17), "trim", rot=[0, 0, 38]),
+                part("hat5", "figure/panel", (0, 0.76, -0.08), (0.12, 0.34, 0.96), "shirt")],
     # tops
     "vest": [part("vest", "figure/panel", (0, -0.02, 0), (1.07, 0.94, 1.12), "top"),
              part("torso1", "figure/panel", (0, 0.08, 0.52), (0.3, 0.78, 0.06), "shirt")],
@@ -142,9 +143,10 @@ STYLES = {
     # builds
     "heavy": [part("torso3", "sphere", (0, -0.16, 0.3), (0.96, 0.66, 0.8), "shirt")],
     "broad": [part("torso3", "figure/panel", (0, 0.38, 0), (1.34, 0.26, 1.06), "shirt")],
-    # armour
-    "pauldrons": [part("shoulderR", "sphere", (0, 0.72, 0), (1.45, 0.95, 1.45), "armour"),
-                  part("shoulderL", "sphere", (0, 0.72, 0), (1.45, 0.95, 1.45), "armour")],
+    # armour: the bosses' great shoulders and a cape to the knees
+    "knight": [part("shoulderR", "sphere", (0, 0.78, 0), (1.75, 1.05, 1.75), "armour"),
+               part("shoulderL", "sphere", (0, 0.78, 0), (1.75, 1.05, 1.75), "armour"),
+               part("torso4", "figure/panel", (0, -0.52, -0.64), (1.18, 2.0, 0.07), "shirt", rot=[-6, 0, 0])],
 }
 
 def wear_slot(slot, name=None, mesh_name="figure/panel", colour="#888888", on=False, pos=None, scale=None):

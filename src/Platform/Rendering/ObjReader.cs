@@ -98,7 +98,7 @@ public static class ObjReader
             mesh.triangles = p.T.ToArray();
             objects.Add((p.Name, mesh));
         }
-        if (objects.Count == 0) throw new MeshFileException(file, Math.Max(lineNo, 1), "the file has no faces");
+        if (objects.Count == 0) throw new MeshFileException(file, 1, "the file has no faces");
         return new Model(file, objects);
     }
 

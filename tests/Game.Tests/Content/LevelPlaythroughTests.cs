@@ -26,8 +26,9 @@ public sealed class LevelPlaythroughTests
         var record = Assert.Single(bot.Records);
         Assert.True(record.Result == "won", $"scene {scene} lost: {record.LoseReason}");
         Assert.True(record.ChestWon);
-        // Levels grow from nine enemies to about fifteen.
+        // Levels grow from nine enemies to about fifteen, dressed in at least four looks.
         Assert.InRange(record.Kills, 7, 18);
+        Assert.True(record.Looks >= 4, $"scene {scene}: {record.Looks} looks came to life");
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
 
