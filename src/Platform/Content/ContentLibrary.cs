@@ -170,10 +170,11 @@ public sealed class ContentLibrary
         return shell;
     }
 
-    internal GameObject TemplateOf(TemplatePlan template)
+    /// <param name="made">Filled with the objects by node index when the template is built by this call.</param>
+    internal GameObject TemplateOf(TemplatePlan template, GameObject[]? made = null)
     {
-        if (_templates.TryGetValue(template.Name, out var made) && made != null) return made;
-        var roots = template.Plan!.Build(this, asTemplates: true, r => _templates[template.Name] = r);
+        if (made is null && _templates.TryGetValue(template.Name, out var known) && known != null) return known;
+        var roots = template.Plan!.Build(this, asTemplates: true, r => _templates[template.Name] = r, made);
         return roots[0];
     }
 

@@ -85,8 +85,9 @@ public static class ContentValidator
             int before = problems.Count;
             var plan = library.CompileScene(name, problems);
             if (plan is null || problems.Count > before) return -1;
-            var roots = plan.Build(library, asTemplates: true);
-            RunContracts(new SceneCheck(name, label, false, buildIndex, roots), types, problems);
+            var made = new GameObject[plan.Nodes.Length];
+            var roots = plan.Build(library, asTemplates: true, made: made);
+            RunContracts(new SceneCheck(name, label, false, buildIndex, roots, plan.Placements(made)), types, problems);
             return plan.Nodes.Length;
         }
         catch (Exception ex) when (AnimatorFileException.Within(ex) is { } fault)
@@ -115,8 +116,9 @@ public static class ContentValidator
                 if (error.Length > 0) problems.Add(new ContentProblem(label, "", "", error));
                 return;
             }
-            var root = library.TemplateOf(template);
-            RunContracts(new SceneCheck(name, label, true, -1, new[] { root }), types, problems);
+            var made = new GameObject[template.Plan!.Nodes.Length];
+            var root = library.TemplateOf(template, made);
+            RunContracts(new SceneCheck(name, label, true, -1, new[] { root }, template.Plan.Placements(made)), types, problems);
         }
         catch (Exception ex) when (AnimatorFileException.Within(ex) is { } fault)
         {
