@@ -218,6 +218,9 @@ internal sealed class TemplatePlan(string name)
 {
     public string Name { get; } = name;
 
+    /// <summary>The files it was compiled from (its prefab and the prefabs that one places).</summary>
+    public FileDef[] Files { get; set; } = Array.Empty<FileDef>();
+
     public ScenePlan? Plan { get; set; }
 }
 
