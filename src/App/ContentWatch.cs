@@ -26,6 +26,7 @@ public sealed class ContentWatch : EngineSystem, IDisposable
     private bool _newLevelSeen;
     private int _resumeWait;
     private int _tracked;
+    private bool _warmed;
     private const int ResumeWaitFrames = 300;
 
     private ContentWatch(Engine engine, TextWriter log, ContentWatcher? watcher = null)
@@ -60,6 +61,12 @@ public sealed class ContentWatch : EngineSystem, IDisposable
             _scene = scene;
             _tracked = Reloads;
             Track(scene);
+            if (!_warmed)
+            {
+                // The first check compiles the checking code: done now, the first save reloads as fast as the rest.
+                _warmed = true;
+                ContentValidator.CheckOne(_content.Source, scene, _content.Types);
+            }
         }
         // A restart or a lost level loads the scene anew, which takes the banner with it.
         if (_problem is not null && ContentErrorBanner.Shown is null) ContentErrorBanner.Show(_problem);
