@@ -185,8 +185,8 @@ def shotgun():
     for k in range(5):
         wood.add(torus(0.026, 0.003, 18, 5, center=(0, 0.006, 0.2 + 0.02 * k), axis=Z))
     wood.add(rbox((0.02, 0.05, 0.027), 0.012, center=(0, -0.045, -0.08), rotation=rot(x=16)))
-    wood.add(rbox((0.021, 0.04, 0.09), 0.013, center=(0, 0.0, -0.19), rotation=rot(x=-6)))
-    wood.add(rbox((0.022, 0.05, 0.012), 0.008, center=(0, -0.004, -0.28), rotation=rot(x=-6)))
+    wood.add(rbox((0.02, 0.036, 0.055), 0.012, center=(0, 0.004, -0.155), rotation=rot(x=-6)))
+    wood.add(rbox((0.021, 0.044, 0.01), 0.007, center=(0, 0.0, -0.21), rotation=rot(x=-6)))
     return [("metal", metal), ("wood", wood)]
 
 
@@ -201,13 +201,13 @@ def minigun():
     for z, r in ((-0.16, 0.05), (0.06, 0.048), (0.17, 0.049)):
         barrels.add(cylinder(r, 0.014, 24, bevel=0.003, center=(0, 0, z), axis=Z))
     body = Mesh()
-    body.add(rbox((0.058, 0.055, 0.085), 0.016, center=(0, 0.03, -0.045)))
-    body.add(cylinder(0.045, 0.08, 20, bevel=0.008, center=(0, 0.03, -0.14), axis=Z))
-    body.add(cylinder(0.03, 0.03, 16, bevel=0.006, center=(0, 0.03, -0.19), axis=Z))
+    body.add(rbox((0.046, 0.046, 0.07), 0.014, center=(0, 0.03, -0.04)))
+    body.add(cylinder(0.036, 0.05, 20, bevel=0.007, center=(0, 0.03, -0.12), axis=Z))
+    body.add(cylinder(0.022, 0.024, 16, bevel=0.005, center=(0, 0.03, -0.155), axis=Z))
     for sx in (-1, 1):
-        body.add(rbox((0.004, 0.04, 0.06), 0.002, center=(0.06 * sx, 0.03, -0.045)))
-    body.add(torus(0.05, 0.008, 20, 6, center=(0, 0.09, -0.05), axis=(1, 0, 0), arc=180, start=90))
-    body.add(rbox((0.045, 0.04, 0.05), 0.01, center=(-0.085, 0.0, -0.05)))
+        body.add(rbox((0.004, 0.032, 0.05), 0.002, center=(0.048 * sx, 0.03, -0.04)))
+    body.add(torus(0.04, 0.007, 20, 6, center=(0, 0.076, -0.04), axis=(1, 0, 0), arc=180, start=90))
+    body.add(rbox((0.03, 0.03, 0.04), 0.008, center=(-0.066, 0.005, -0.04)))
     body.add(rbox((0.02, 0.05, 0.026), 0.011, center=(0, -0.045, -0.04), rotation=rot(x=10)))
     return [("barrels", barrels), ("body", body)]
 

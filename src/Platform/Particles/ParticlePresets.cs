@@ -21,10 +21,10 @@ public static class ParticlePresets
         "muzzle flash" => new ParticleSettings
         {
             duration = 0.1f, looping = false, rateOverTime = 0f,
-            bursts = { new ParticleBurst { time = 0f, count = 9 } },
-            startLifetime = new(0.06f, 0.11f), startSpeed = new(1.2f, 3.2f), startSize = new(0.09f, 0.2f),
-            startColor = new Color(1f, 0.98f, 0.75f), startColor2 = new Color(1f, 0.62f, 0.15f),
-            endAlpha = 0f, endSize = 0.35f, shape = ParticleShape.Cone, shapeAngle = 22f, shapeRadius = 0.02f,
+            bursts = { new ParticleBurst { time = 0f, count = 12 } },
+            startLifetime = new(0.05f, 0.1f), startSpeed = new(0.8f, 2.6f), startSize = new(0.12f, 0.32f),
+            startColor = new Color(1f, 1f, 0.82f), startColor2 = new Color(1f, 0.66f, 0.16f),
+            endAlpha = 0f, endSize = 0.5f, shape = ParticleShape.Cone, shapeAngle = 24f, shapeRadius = 0.02f,
             simulationSpace = SimulationSpace.Local, randomRotation = true, maxParticles = 24,
         },
         // The stream's flicker at the barrels, a few times a second while the minigun turns.
