@@ -31,10 +31,10 @@ PARTS = {
     "X-LHAND":  ("R_Wrist",    "sphere",  (0, -0.05, 0),    (0.13, 0.13, 0.13), "skin"),
     "X-RTLEG":  ("L_Hip",      "capsule", (0, -0.22, 0),    (0.18, 0.23, 0.18), "pants"),
     "X-RMLEG":  ("L_Knee",     "capsule", (0, -0.22, 0),    (0.15, 0.22, 0.15), "pants"),
-    "X-RFOOT":  ("L_Ankle",    "cube",    (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
+    "X-RFOOT":  ("L_Ankle",    "figure/panel", (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
     "X-LTLEG":  ("R_Hip",      "capsule", (0, -0.22, 0),    (0.18, 0.23, 0.18), "pants"),
     "X-LMLEG":  ("R_Knee",     "capsule", (0, -0.22, 0),    (0.15, 0.22, 0.15), "pants"),
-    "X-LFOOT":  ("R_Ankle",    "cube",    (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
+    "X-LFOOT":  ("R_Ankle",    "figure/panel", (0, -0.03, 0.05), (0.13, 0.08, 0.25), "shoe"),
 }
 
 # joint: (parent, local position)
@@ -77,8 +77,9 @@ def part(slot, mesh_name, pos, scale, paint, rot=None):
 
 # The styles every figure knows, in the units of the part that wears them: a head is a sphere of
 # diameter 1 (eyes at y 0.09 on its front), a torso the unit box, an upper arm the unit capsule (height 2).
-# They are built from the primitives and figure/panel (a rounded box) and figure/ring (a band), so every
-# look of a level draws from the same few meshes.
+# They are built from the figure's own meshes (the sphere, the capsule and figure/panel, a rounded box),
+# so every look of every level draws in the batches a plain figure already takes; a band or a brim is a
+# squashed sphere, its middle hidden in what it goes round.
 STYLES = {
     # hair
     "short": [part("hair", "sphere", (0, 0.3, -0.04), (1.06, 0.5, 1.06), "hair")],
@@ -96,21 +97,21 @@ STYLES = {
             part("hat2", "figure/panel", (0, 0.2, 0.52), (0.74, 0.05, 0.42), "hat", rot=[10, 0, 0]),
             part("hat3", "sphere", (0, 0.57, 0), (0.12, 0.08, 0.12), "hat")],
     "helmet": [part("hat1", "sphere", (0, 0.2, -0.02), (1.2, 0.95, 1.22), "hat"),
-               part("hat2", "figure/ring", (0, 0.14, -0.02), (1.24, 0.1, 1.26), "hat")],
+               part("hat2", "sphere", (0, 0.14, -0.02), (1.26, 0.1, 1.28), "hat")],
     "hardhat": [part("hat1", "sphere", (0, 0.23, 0), (1.16, 0.88, 1.18), "hat"),
-                part("hat2", "cylinder", (0, 0.22, 0.07), (1.42, 0.02, 1.55), "hat"),
+                part("hat2", "sphere", (0, 0.22, 0.07), (1.42, 0.05, 1.55), "hat"),
                 part("hat3", "figure/panel", (0, 0.66, 0), (0.14, 0.1, 0.9), "hat")],
     "beanie": [part("hat1", "sphere", (0, 0.27, -0.01), (1.12, 1.0, 1.12), "hat"),
-               part("hat2", "figure/ring", (0, 0.22, -0.01), (1.17, 0.17, 1.17), "hat"),
+               part("hat2", "sphere", (0, 0.22, -0.01), (1.18, 0.17, 1.18), "hat"),
                part("hat3", "sphere", (0, 0.8, -0.01), (0.24, 0.24, 0.24), "trim")],
-    "cowboy": [part("hat1", "cylinder", (0, 0.5, -0.01), (0.78, 0.19, 0.86), "hat"),
-               part("hat2", "cylinder", (0, 0.32, -0.01), (1.72, 0.018, 1.8), "hat"),
-               part("hat3", "figure/ring", (0, 0.36, -0.01), (0.8, 0.1, 0.88), "trim"),
-               part("hat4", "sphere", (0, 0.66, -0.01), (0.78, 0.18, 0.86), "hat")],
-    "headband": [part("hat1", "figure/ring", (0, 0.2, 0), (1.08, 0.15, 1.08), "hat"),
+    "cowboy": [part("hat1", "sphere", (0, 0.5, -0.01), (0.8, 0.5, 0.88), "hat"),
+               part("hat2", "sphere", (0, 0.32, -0.01), (1.74, 0.05, 1.82), "hat"),
+               part("hat3", "sphere", (0, 0.38, -0.01), (0.84, 0.1, 0.92), "trim"),
+               part("hat4", "figure/panel", (0, 0.7, -0.01), (0.14, 0.06, 0.5), "hat")],
+    "headband": [part("hat1", "sphere", (0, 0.2, 0), (1.09, 0.15, 1.09), "hat"),
                  part("hat2", "figure/panel", (0.1, 0.08, -0.56), (0.1, 0.3, 0.04), "hat", rot=[15, 0, -20])],
     "beret": [part("hat1", "sphere", (0.08, 0.43, -0.04), (1.16, 0.38, 1.12), "hat"),
-              part("hat2", "figure/ring", (0, 0.3, -0.02), (1.06, 0.08, 1.06), "hat")],
+              part("hat2", "sphere", (0, 0.3, -0.02), (1.07, 0.08, 1.07), "hat")],
     # The boss's closed helm: it covers the face but for a glowing slit, with great horns and a crest.
     "warhelm": [part("hat1", "sphere", (0, 0.06, -0.01), (1.24, 1.3, 1.26), "hat"),
                 part("hat2", "figure/panel", (0, 0.1, 0.6), (0.74, 0.11, 0.1), "eyes"),
@@ -324,16 +325,16 @@ def hostage():
         part("Post", "capsule", "#8b5a2b", (0, 1.15, -0.2), (0.16, 1.15, 0.16)),
         part("LegL", "capsule", jeans, (-0.11, 0.45, 0), (0.16, 0.44, 0.16)),
         part("LegR", "capsule", jeans, (0.11, 0.45, 0), (0.16, 0.44, 0.16)),
-        part("ShoeL", "cube", "#e8e8e8", (-0.11, 0.05, 0.05), (0.13, 0.09, 0.25)),
-        part("ShoeR", "cube", "#e8e8e8", (0.11, 0.05, 0.05), (0.13, 0.09, 0.25)),
+        part("ShoeL", "figure/panel", "#e8e8e8", (-0.11, 0.05, 0.05), (0.13, 0.09, 0.25)),
+        part("ShoeR", "figure/panel", "#e8e8e8", (0.11, 0.05, 0.05), (0.13, 0.09, 0.25)),
         part("Body", "figure/panel", shirt, (0, 1.2, 0), (0.42, 0.52, 0.27), children=[
-            part(f"Rope{i}", "figure/ring", rope, (0, y, -0.2), (1.5, 0.12, 1.7), [0, 0, tilt]) for i, (y, tilt) in enumerate(((-0.22, 5), (0.02, -4), (0.26, 4)))]),
+            part(f"Rope{i}", "sphere", rope, (0, y, -0.2), (1.5, 0.12, 1.7), [0, 0, tilt]) for i, (y, tilt) in enumerate(((-0.22, 5), (0.02, -4), (0.26, 4)))]),
         part("ArmL", "capsule", shirt, (-0.25, 1.27, -0.06), (0.13, 0.2, 0.13), [32, 0, -8]),
         part("ArmR", "capsule", shirt, (0.25, 1.27, -0.06), (0.13, 0.2, 0.13), [32, 0, 8]),
         part("Head", "sphere", skin, (0, 1.76, 0), 0.32, children=[
             part("Hair", "sphere", "#d9a520", (0, 0.3, -0.04), (1.06, 0.5, 1.06)),
             part("Bun", "sphere", "#d9a520", (0, 0.3, -0.46), 0.32),
-            part("Gag", "figure/ring", "white", (0, -0.14, 0), (1.06, 0.16, 1.06)),
+            part("Gag", "sphere", "white", (0, -0.14, 0), (1.08, 0.16, 1.08)),
             {"name": "EyeL", "position": [-0.17, 0.08, 0.45], "scale": 0.16, "components": mesh("sphere_low", "#1d1d24")},
             {"name": "EyeR", "position": [0.17, 0.08, 0.45], "scale": 0.16, "components": mesh("sphere_low", "#1d1d24")}]),
         {"name": "Help", "position": [0, 2.25, 0], "scale": 0.5, "components": [

@@ -301,14 +301,12 @@ def axe():
 
 
 # ---- figures ----------------------------------------------------------------------------------------
-# What the figures wear is put together from the built-in primitives and these two shapes, placed and
-# scaled by the styles of tools/gen_figures.py: every look of every level shares the same few meshes,
-# so a crowd in many outfits still draws in a handful of batches.
+# The figures' torsos, feet and most of what they wear are this one rounded box, placed and scaled by
+# the styles of tools/gen_figures.py: every look of every level shares it, so a crowd in many outfits
+# still draws in a handful of batches.
 
 def figure():
-    panel = rbox((0.5, 0.5, 0.5), 0.16, seg=3)
-    ring = tube(0.5, 0.43, 1.0, 28, bevel=0.02)
-    return [("panel", panel), ("ring", ring)]
+    return [("panel", rbox((0.5, 0.5, 0.5), 0.16, seg=3))]
 
 
 # ---- the final round: targets and the chest ------------------------------------------------------
