@@ -15,6 +15,46 @@ public static class MeshFiles
         public readonly Dictionary<string, ObjReader.Model?> Files = new(StringComparer.Ordinal);
     }
 
+    // Parsed files by path and stamp, shared by every engine of the process (validate builds each scene in a
+    // fresh one, and a run reads them while its window opens); each engine still gets meshes of its own, as
+    // renderers and the outline write into them. A broken file's fault is kept and thrown to every reader.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, long Stamp), Lazy<ObjReader.Model>> Parsed = new();
+
+    /// <summary>
+    /// Starts reading every mesh file of a content folder on a worker thread, so a run's window can open
+    /// meanwhile; the engine's first look-up of a file then takes the parsed one (or waits for it).
+    /// </summary>
+    public static void Prefetch(string? contentDirectory)
+    {
+        if (contentDirectory is null) return;
+        var files = FileNames(contentDirectory);
+        if (files.Count == 0) return;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            foreach (var file in files)
+            {
+                try
+                {
+                    Parse(contentDirectory, file);
+                }
+                catch (Exception ex) when (ex is MeshFileException or IOException or UnauthorizedAccessException)
+                {
+                    // Kept for the engine's own look-up, which reports it.
+                }
+            }
+        });
+    }
+
+    private static ObjReader.Model? Parse(string contentDirectory, string file)
+    {
+        var info = new FileInfo(Path.Combine(contentDirectory, Folder, file + Extension));
+        if (!info.Exists) return null;
+        var key = (info.FullName, info.LastWriteTimeUtc.Ticks ^ (info.Length << 40));
+        var lazy = Parsed.GetOrAdd(key, _ => new Lazy<ObjReader.Model>(
+            () => ObjReader.Parse(File.ReadAllText(info.FullName), Label(contentDirectory, file), file)));
+        return lazy.Value;
+    }
+
     /// <summary>The mesh of that name, or null when no mesh file holds it.</summary>
     public static Mesh? Get(Engine engine, string name)
     {
@@ -31,8 +71,7 @@ public static class MeshFiles
     {
         var cache = engine.Service(static _ => new Cache());
         if (cache.Files.TryGetValue(file, out var known)) return known;
-        var path = Path.Combine(engine.ContentDirectory, Folder, file + Extension);
-        ObjReader.Model? model = File.Exists(path) ? ObjReader.Parse(File.ReadAllText(path), Label(engine, file), file) : null;
+        var model = Parse(engine.ContentDirectory, file)?.Copy();
         cache.Files[file] = model;
         return model;
     }
@@ -78,10 +117,10 @@ public static class MeshFiles
         return faults;
     }
 
-    private static IEnumerable<string> FileNames(string contentDirectory)
+    private static List<string> FileNames(string contentDirectory)
     {
         var folder = Path.Combine(contentDirectory, Folder);
-        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        if (!Directory.Exists(folder)) return new List<string>();
         return Directory.GetFiles(folder, "*" + Extension).Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList();
     }
 
@@ -89,9 +128,9 @@ public static class MeshFiles
         => file.Length > 0 && file.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && file != "." && file != "..";
 
     /// <summary>How a mesh file is named in errors: its path under the content folder.</summary>
-    private static string Label(Engine engine, string file)
+    private static string Label(string contentDirectory, string file)
     {
-        var folder = Path.GetFileName(engine.ContentDirectory.TrimEnd('/', '\\'));
+        var folder = Path.GetFileName(contentDirectory.TrimEnd('/', '\\'));
         return $"{(folder.Length == 0 ? "content" : folder)}/{Folder}/{file}{Extension}";
     }
 }

@@ -20,6 +20,15 @@ public static class ObjReader
                 if (string.Equals(n, name, StringComparison.Ordinal)) return m;
             return null;
         }
+
+        /// <summary>The same model in meshes of its own.</summary>
+        public Model Copy() => this with
+        {
+            Objects = Objects.Select(o => (o.Name, new Mesh(o.Mesh.name)
+            {
+                vertices = o.Mesh.vertices, normals = o.Mesh.normals, uv = o.Mesh.uv, triangles = o.Mesh.triangles,
+            })).ToList(),
+        };
     }
 
     private sealed class Part(string name, int line)
@@ -46,49 +55,52 @@ public static class ObjReader
         var parts = new List<Part>();
         Part? current = null;
         var face = new List<(int V, int T, int N)>(8);
+        Span<Range> words = stackalloc Range[64];
         int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        var all = text.AsSpan();
+        while (all.Length > 0)
         {
             lineNo++;
-            var line = raw.Trim();
+            int end = all.IndexOf('\n');
+            var line = end < 0 ? all : all[..end];
+            all = end < 0 ? ReadOnlySpan<char>.Empty : all[(end + 1)..];
             int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash].TrimEnd();
-            if (line.Length == 0) continue;
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            switch (words[0])
+            if (hash >= 0) line = line[..hash];
+            int count = Words(line, words);
+            if (count == 0) continue;
+            var key = line[words[0]];
+            if (key.SequenceEqual("v"))
+                positions.Add(Vec3(line, words, count, file, lineNo, "a vertex"));
+            else if (key.SequenceEqual("vn"))
+                normals.Add(Vec3(line, words, count, file, lineNo, "a normal"));
+            else if (key.SequenceEqual("vt"))
             {
-                case "v":
-                    positions.Add(Vec3(words, file, lineNo, "a vertex"));
-                    break;
-                case "vn":
-                    normals.Add(Vec3(words, file, lineNo, "a normal"));
-                    break;
-                case "vt":
-                    if (words.Length < 2) throw new MeshFileException(file, lineNo, "a texture coordinate needs at least u");
-                    uvs.Add(new Vector2(Number(words[1], file, lineNo), words.Length > 2 ? Number(words[2], file, lineNo) : 0f));
-                    break;
-                case "o" or "g":
-                    if (words.Length < 2) throw new MeshFileException(file, lineNo, $"'{words[0]}' needs a name");
-                    var name = string.Join(' ', words.Skip(1));
-                    if (parts.Any(p => p.Name == name)) throw new MeshFileException(file, lineNo, $"object '{name}' is already defined (line {parts.First(p => p.Name == name).Line})");
-                    current = new Part(name, lineNo);
-                    parts.Add(current);
-                    break;
-                case "f":
-                    if (words.Length < 4) throw new MeshFileException(file, lineNo, $"a face needs at least three corners, got {words.Length - 1}");
-                    if (current is null)
-                    {
-                        current = new Part(defaultName, lineNo);
-                        parts.Add(current);
-                    }
-                    face.Clear();
-                    for (int i = 1; i < words.Length; i++) face.Add(Corner(words[i], positions.Count, uvs.Count, normals.Count, file, lineNo));
-                    AddFace(current, face, positions, uvs, normals, file, lineNo);
-                    break;
-                default:
-                    if (Array.IndexOf(Skipped, words[0]) >= 0) break;
-                    throw new MeshFileException(file, lineNo, $"unknown line '{words[0]}' (expected v, vt, vn, f, o or g)");
+                if (count < 2) throw new MeshFileException(file, lineNo, "a texture coordinate needs at least u");
+                uvs.Add(new Vector2(Number(line[words[1]], file, lineNo), count > 2 ? Number(line[words[2]], file, lineNo) : 0f));
             }
+            else if (key.SequenceEqual("f"))
+            {
+                if (count < 4) throw new MeshFileException(file, lineNo, $"a face needs at least three corners, got {count - 1}");
+                if (current is null)
+                {
+                    current = new Part(defaultName, lineNo);
+                    parts.Add(current);
+                }
+                face.Clear();
+                for (int i = 1; i < count; i++) face.Add(Corner(line[words[i]], positions.Count, uvs.Count, normals.Count, file, lineNo));
+                AddFace(current, face, positions, uvs, normals, file, lineNo);
+            }
+            else if (key.SequenceEqual("o") || key.SequenceEqual("g"))
+            {
+                if (count < 2) throw new MeshFileException(file, lineNo, $"'{key}' needs a name");
+                var name = line[words[1].Start..words[count - 1].End].ToString();
+                var known = parts.Find(p => p.Name == name);
+                if (known is not null) throw new MeshFileException(file, lineNo, $"object '{name}' is already defined (line {known.Line})");
+                current = new Part(name, lineNo);
+                parts.Add(current);
+            }
+            else if (Array.IndexOf(Skipped, key.ToString()) < 0)
+                throw new MeshFileException(file, lineNo, $"unknown line '{key}' (expected v, vt, vn, f, o or g)");
         }
         var objects = new List<(string, Mesh)>();
         foreach (var p in parts)
@@ -100,6 +112,21 @@ public static class ObjReader
         }
         if (objects.Count == 0) throw new MeshFileException(file, 1, "the file has no faces");
         return new Model(file, objects);
+    }
+
+    /// <summary>Splits a line at spaces and tabs; the count of words (at most the span's length).</summary>
+    private static int Words(ReadOnlySpan<char> line, Span<Range> into)
+    {
+        int n = 0, i = 0;
+        while (i < line.Length && n < into.Length)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i])) i++;
+            if (i >= line.Length) break;
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            into[n++] = new Range(start, i);
+        }
+        return n;
     }
 
     private static void AddFace(Part part, List<(int V, int T, int N)> face, List<Vector3> positions, List<Vector2> uvs, List<Vector3> normals, string file, int line)
@@ -135,17 +162,22 @@ public static class ObjReader
         }
     }
 
-    private static (int V, int T, int N) Corner(string word, int vCount, int tCount, int nCount, string file, int line)
+    private static (int V, int T, int N) Corner(ReadOnlySpan<char> word, int vCount, int tCount, int nCount, string file, int line)
     {
-        var bits = word.Split('/');
-        if (bits.Length > 3) throw new MeshFileException(file, line, $"corner '{word}' should be v, v/vt, v//vn or v/vt/vn");
-        int v = Index(bits[0], vCount, "vertex", word, file, line);
-        int t = bits.Length > 1 && bits[1].Length > 0 ? Index(bits[1], tCount, "texture coordinate", word, file, line) : -1;
-        int n = bits.Length > 2 && bits[2].Length > 0 ? Index(bits[2], nCount, "normal", word, file, line) : -1;
+        int s1 = word.IndexOf('/');
+        var first = s1 < 0 ? word : word[..s1];
+        var rest = s1 < 0 ? ReadOnlySpan<char>.Empty : word[(s1 + 1)..];
+        int s2 = rest.IndexOf('/');
+        var second = s1 < 0 ? ReadOnlySpan<char>.Empty : s2 < 0 ? rest : rest[..s2];
+        var third = s2 < 0 ? ReadOnlySpan<char>.Empty : rest[(s2 + 1)..];
+        if (third.IndexOf('/') >= 0) throw new MeshFileException(file, line, $"corner '{word}' should be v, v/vt, v//vn or v/vt/vn");
+        int v = Index(first, vCount, "vertex", word, file, line);
+        int t = second.Length > 0 ? Index(second, tCount, "texture coordinate", word, file, line) : -1;
+        int n = third.Length > 0 ? Index(third, nCount, "normal", word, file, line) : -1;
         return (v, t, n);
     }
 
-    private static int Index(string s, int count, string what, string word, string file, int line)
+    private static int Index(ReadOnlySpan<char> s, int count, string what, ReadOnlySpan<char> word, string file, int line)
     {
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || i == 0)
             throw new MeshFileException(file, line, $"corner '{word}': '{s}' is not a {what} number");
@@ -155,13 +187,13 @@ public static class ObjReader
         return at;
     }
 
-    private static Vector3 Vec3(string[] words, string file, int line, string what)
+    private static Vector3 Vec3(ReadOnlySpan<char> line, Span<Range> words, int count, string file, int lineNo, string what)
     {
-        if (words.Length < 4) throw new MeshFileException(file, line, $"{what} needs three numbers, got {words.Length - 1}");
-        return new Vector3(Number(words[1], file, line), Number(words[2], file, line), Number(words[3], file, line));
+        if (count < 4) throw new MeshFileException(file, lineNo, $"{what} needs three numbers, got {count - 1}");
+        return new Vector3(Number(line[words[1]], file, lineNo), Number(line[words[2]], file, lineNo), Number(line[words[3]], file, lineNo));
     }
 
-    private static float Number(string s, string file, int line)
+    private static float Number(ReadOnlySpan<char> s, string file, int line)
     {
         if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) return f;
         throw new MeshFileException(file, line, $"'{s}' is not a number");
