@@ -407,12 +407,6 @@ def chest():
         lidtrim.add(torus(0.73, 0.04, 24, 6, arc=180, start=90).moved(r=rot(z=-90)).moved(s=(1, 0.62, 1)).moved(t=(x, 0, -0.7)))
     lidtrim.add(rbox((1.0, 0.035, 0.035), 0.012, center=(0, 0.03, -1.41)))
     lidtrim.add(rbox((0.1, 0.13, 0.02), 0.01, center=(0, -0.03, -1.43)))
-    lock = Mesh()
-    # The padlock hangs from its shackle at the Lock object's origin (the hasp), body below.
-    lock.add(rbox((0.12, 0.11, 0.045), 0.03, center=(0, -0.16, 0)))
-    lock.add(torus(0.065, 0.018, 16, 6, center=(0, -0.05, 0), axis=Z, arc=180, start=180))
-    lock.add(cylinder(0.018, 0.04, 8, center=(-0.065, -0.06, 0)))
-    lock.add(cylinder(0.018, 0.04, 8, center=(0.065, -0.06, 0)))
     # The full chest's heap of coins is gold like the trim and still like it: one mesh with it, one batch.
     heap = Mesh()
     import random
@@ -424,8 +418,8 @@ def chest():
         y = 0.86 + 0.2 * (1 - d * d) + rnd.uniform(0, 0.03)
         c = cylinder(0.085, 0.018, 10).moved(r=rot(x=rnd.uniform(-35, 35), z=rnd.uniform(-35, 35)), t=(x, y, z))
         heap.add(c)
-    return [("body", body), ("inside", inside), ("trim", trim), ("gold", merge(trim, heap)), ("lid", lid), ("lidtrim", lidtrim),
-            ("lock", lock)]
+    # The padlock is the built-in cylinder, placed by the gallery (content/prefabs/rig/gallery.json).
+    return [("body", body), ("inside", inside), ("trim", trim), ("gold", merge(trim, heap)), ("lid", lid), ("lidtrim", lidtrim)]
 
 
 # ---- prefabs -------------------------------------------------------------------------------------
