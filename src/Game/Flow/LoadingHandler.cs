@@ -36,6 +36,7 @@ public sealed class LoadingHandler : Behaviour
         Instance = this;
         var prefs = Engine.Current.Prefs;
         LevelKeys.CreateLoadingDefaults(prefs);
+        LevelKeys.ReportUnsoundKeys(prefs);
         int scene = LevelChoice.ForLoadingScreen(prefs.HasKey(SaveKeys.Levelc), prefs.GetInt(SaveKeys.Levelx));
         GameScene = scene.ToString(CultureInfo.InvariantCulture);
     }

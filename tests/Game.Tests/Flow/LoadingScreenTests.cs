@@ -45,6 +45,22 @@ public sealed class LoadingScreenTests
         Assert.Equal(expected, game.Single<LoadingHandler>().GameScene);
     }
 
+    [Theory]
+    [InlineData(0, -40)]
+    [InlineData(int.MinValue, int.MinValue)]
+    public void A_level_or_balance_play_never_leaves_is_read_as_the_nearest_sound_value_with_a_line(int levelx, int coins)
+    {
+        using var game = new LevelHost("Loading", prefs: s => s.SetInts((SaveKeys.Levelx, levelx), (SaveKeys.Levelc, 1), (SaveKeys.Coins, coins)));
+        Assert.Equal("1", game.Single<LoadingHandler>().GameScene);
+        game.StepUntil(() => SceneManager.GetActiveScene().name == "1", "level 1 active");
+        game.Step();
+        Assert.Equal(1, game.CountLog($"Saved key \"Levelx\" holds {levelx}, which play never leaves; it is read as 1."));
+        Assert.Equal(1, game.CountLog($"Saved key \"Coins\" holds {coins}, which play never leaves; it is read as 0."));
+        Assert.Equal(0, Railshot.Game.Economy.CoinsManager.Instance!.Coins);
+        // The store keeps what it held until play writes over it.
+        Assert.Equal(levelx, game.Prefs.GetInt(SaveKeys.Levelx));
+    }
+
     [Fact]
     public void Past_the_tenth_level_any_scene_from_one_to_nine_comes_up_three_included()
     {
