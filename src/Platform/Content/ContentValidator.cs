@@ -34,6 +34,7 @@ public static class ContentValidator
             }
 
             CheckAnimators(cache.Source, problems);
+            CheckMaterials(cache.Source, problems);
 
             (string Name, int Objects)? largest = null;
             foreach (var name in scenes)
@@ -141,6 +142,26 @@ public static class ContentValidator
             catch (AnimatorFileException fault)
             {
                 problems.Add(ProblemOf(fault));
+            }
+        }
+    }
+
+    /// <summary>Every material file under Materials/, read as the game reads one by its resource path.</summary>
+    private static void CheckMaterials(IContentSource source, List<ContentProblem> problems)
+    {
+        foreach (var file in source.List("Materials"))
+        {
+            try
+            {
+                Rendering.Resources.ParseMaterial(source.Read(file) ?? "", Path.GetFileNameWithoutExtension(file));
+            }
+            catch (System.Text.Json.JsonException ex)
+            {
+                problems.Add(new ContentProblem(source.Label(file), "", "", JsonText.Describe(ex)));
+            }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+            {
+                problems.Add(new ContentProblem(source.Label(file), "", "", ex.Message));
             }
         }
     }
