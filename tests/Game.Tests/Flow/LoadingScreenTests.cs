@@ -22,11 +22,17 @@ public sealed class LoadingScreenTests
         game.StepUntil(() => SceneManager.GetActiveScene().name == "1", "level 1 active");
         Assert.Null(SceneManager.GetSceneByName("Loading"));
         Assert.True(screen.Progress >= 0.9f);
+        // The bar shows full; the title and the bar are gone within half a second, before the backdrop's fade is half done.
+        game.Step();
+        Assert.Equal("100%", screen.progress_Text!.text);
+        game.StepSeconds(0.5f);
+        Assert.Equal(0f, screen.front!.alpha);
+        Assert.True(screen.canvasGroup!.alpha > 0.5f);
         Assert.NotNull(UIManager.Instance);
         Assert.Equal(1, game.Prefs.GetInt(SaveKeys.Levelc));
 
         // The screen fades over two seconds, then is gone; the level's start button takes the tap.
-        game.StepSeconds(2.1f);
+        game.StepSeconds(1.6f);
         Assert.Empty(game.All<LoadingHandler>(includeInactive: true));
         game.PressStart();
     }
