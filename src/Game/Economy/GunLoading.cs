@@ -147,7 +147,21 @@ public sealed class GunLoading : Behaviour
         ShopUIManager.Instance?._ShowRewardAdButton2(static _ => { }, ClaimPosition, 2 * reward);
     }
 
-    private Vector3 ClaimPosition => ClaimButton != null ? ClaimButton.transform.position : transform.position;
+    /// <summary>
+    /// The claim button's place in the wallet's coin layer, where the reward's coins burst out. (Its own
+    /// transform says nothing of where the layout put it.)
+    /// </summary>
+    private Vector3 ClaimPosition
+    {
+        get
+        {
+            var button = ClaimButton?.GetComponent<RectTransform>();
+            var layer = CoinsManager.Instance?.GetComponent<RectTransform>();
+            if (button == null || layer == null) return ClaimButton != null ? ClaimButton.transform.position : transform.position;
+            var at = button.CentreFrom(layer);
+            return new Vector3(at.X, at.Y, 0f);
+        }
+    }
 
     private void onLoseItClicked(ShopCase weapon)
     {
