@@ -86,6 +86,8 @@ public sealed class GunLoading : Behaviour
         {
             Show(ClaimButton, true);
             Show(NoThanksButton, true);
+            // Declining the ad still pays: the button says what it gives.
+            SetText(NoThanksButton?.GetComponentInChildren<Text>(), PlainRewardLabel(reward));
             NoThanksButton?.onClick.AddListener(() => TakePlainReward(reward));
             ClaimButton?.onClick.AddListener(() => TakeDoubledReward(reward));
         }
@@ -130,6 +132,8 @@ public sealed class GunLoading : Behaviour
         yield return new WaitForSeconds(2f);
         Show(loseIt, true);
     }
+
+    public static string PlainRewardLabel(int reward) => "JUST TAKE " + reward.ToString(CultureInfo.InvariantCulture);
 
     private void TakePlainReward(int reward)
     {

@@ -143,13 +143,15 @@ public sealed class NewWeaponScreenTests
     private static bool Overlap(Railshot.Platform.Rendering.Rect a, Railshot.Platform.Rendering.Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     [Fact]
-    public void On_the_level_screen_the_coins_burst_out_of_the_claim_button_and_keep_off_the_percentage()
+    public void On_the_level_screen_the_plain_reward_says_what_it_pays_and_its_coins_burst_from_the_claim_button_off_the_percentage()
     {
         using var level = new LevelHost(prefs: s => s.SetInt(SaveKeys.Levelx, 1));
         var screen = level.Single<GunLoading>();
         screen.gameObject.SetActive(true);
         level.Step(2);
         var wallet = CoinsManager.Instance!;
+        // The way past the ad says what it pays.
+        Assert.Equal("JUST TAKE " + screen.CurrentCoins!.text, screen.NoThanksButton!.GetComponentInChildren<Railshot.Platform.UI.Text>()!.text);
         var claim = screen.ClaimButton!.GetComponent<Railshot.Platform.UI.RectTransform>()!.ScreenRect;
         var percent = screen.pourcentage!.GetComponent<Railshot.Platform.UI.RectTransform>()!.ScreenRect;
         wallet.v_startAnimDelay = 0f;
