@@ -29,18 +29,20 @@ public sealed class FigureLook : Behaviour
     /// <summary>The name of the look worn, or empty while the figure keeps its own.</summary>
     public string wearing { get; private set; } = "";
 
+    private FigureLooks? _wardrobe;
+
     protected override void Awake()
     {
         // Before the body's pieces gather themselves on their first frame.
-        var wardrobe = FigureLooks.Find();
+        _wardrobe = FigureLooks.Find();
         var enemy = GetComponent<Enemy>();
-        var data = wardrobe?.Give(look, enemy != null && enemy.isBoss);
+        var data = _wardrobe?.Give(look, enemy != null && enemy.isBoss);
         if (data != null) Wear(data);
     }
 
     protected override void Start()
     {
-        if (wearing.Length > 0) RunStats.Current.LookTookPart(wearing);
+        if (wearing.Length > 0) _wardrobe?.TookPart.Add(wearing);
     }
 
     public WearStyle? Style(string name)

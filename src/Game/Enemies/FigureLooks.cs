@@ -12,6 +12,9 @@ public sealed class FigureLooks : Behaviour
     private int _nextLook;
     private int _nextBoss;
 
+    /// <summary>The looks whose wearers have come to life in this level.</summary>
+    public SortedSet<string> TookPart { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The scene's wardrobe, or null when the level keeps the figure's own look.</summary>
     public static FigureLooks? Find() => FindObjectOfType<FigureLooks>(includeInactive: true);
 

@@ -41,6 +41,8 @@ public sealed class LevelPlaythroughTests
 
         Assert.Equal(new[] { "1", "2", "4" }, bot.Records.Select(r => r.Scene));
         Assert.All(bot.Records, r => Assert.Equal("won", r.Result));
+        // Loaded behind the loading screen, each level still counts the looks that came to life in it.
+        Assert.All(bot.Records, r => Assert.True(r.Looks >= 4, $"scene {r.Scene}: {r.Looks} looks"));
         // The third level's reward is paid and the step past it stored before the bot is done.
         Assert.Equal(5, game.Prefs.GetInt(SaveKeys.Levelx));
         // Each won level passed through the new-weapon screen, whose plain reward is 200, 400 or 600 coins.
