@@ -53,6 +53,7 @@ public static class Cli
 
     internal static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        MeshFiles.Prefetch(ContentRoot.Find());
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var prefs = new OwnedStore(PrefsStores.OpenOnDisk(dataDir, StoreLines.To(stderr)));
         if (options.ResetProgress) prefs.Store.DeleteAll();

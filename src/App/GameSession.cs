@@ -43,7 +43,9 @@ public sealed class GameSession
         // A broken controller file stops the run here, named, instead of when a level first uses it.
         var faults = MotionAssets.LoadAll(_engine);
         foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
-        if (faults.Count > 0) return false;
+        var meshFaults = Railshot.Platform.Rendering.MeshFiles.LoadAll(_engine);
+        foreach (var fault in meshFaults) stderr.WriteLine($"railshot: {fault.Message}");
+        if (faults.Count > 0 || meshFaults.Count > 0) return false;
 
         var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
         if (_options.Level is not null && !content.Build.Contains(_options.Level))
@@ -161,6 +163,7 @@ public sealed class GameSession
                 Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
                 Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
+                Looks = l.Looks,
             });
         if (Monkey is not null)
             report.Monkey = new MonkeyReport { Screens = new(Monkey.Screens), Actions = new(Monkey.Actions), OwnFaults = Monkey.OwnFaults };

@@ -1,3 +1,4 @@
+using Railshot.Platform.Core;
 using Railshot.Platform.Host;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
@@ -12,6 +13,8 @@ public static class WindowMode
 
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The model files are read while the window and the store open.
+        MeshFiles.Prefetch(ContentRoot.Find());
         if (!WindowHost.HasDisplay(out var reason))
         {
             stderr.WriteLine($"railshot: {reason}");

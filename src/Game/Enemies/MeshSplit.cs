@@ -35,6 +35,7 @@ public sealed partial class MeshSplit : Behaviour
         if (health <= 1f) Cracked();
         if (health <= 0f && !_destroyed) DestroyPart();
         if (_flash > 0f) FadeFlash();
+        FlashOnDamage();
     }
 
     private bool HasMask0 => Masks.Length > 0 && Masks[0] != null;
@@ -296,9 +297,5 @@ public sealed partial class MeshSplit : Behaviour
         if (bullet != null) TakeHit(bullet.damage);
     }
 
-    private void TakeHit(float damage)
-    {
-        health -= damage;
-        Flash();
-    }
+    private void TakeHit(float damage) => health -= damage;
 }
