@@ -1,3 +1,4 @@
+using Railshot.Platform.Core;
 using Railshot.Platform.Host;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
@@ -28,6 +29,7 @@ public static class WindowMode
                 Prefs = store,
                 LogOutput = stdout,
                 DataDirectory = dataDir,
+                IconPath = ContentRoot.Find() is { } content ? Path.Combine(content, "icon.png") : "",
             }, out var error, out bool noOpenGl);
             if (host is null)
             {
