@@ -33,6 +33,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, err);
     }
 
+    [Fact]
+    public void The_version_flag_prints_the_built_version_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Cli.Run(["--version"], stdout, TextWriter.Null));
+        Assert.Equal($"railshot {Railshot.Platform.Core.Application.version}", stdout.ToString().Trim());
+        Assert.Equal(typeof(Cli).Assembly.GetName().Version!.ToString(3), Railshot.Platform.Core.Application.version.Split('-', '+')[0]);
+    }
+
     [SkippableFact]
     public void A_weapon_the_level_does_not_have_is_refused_and_the_saved_choice_stays()
     {
