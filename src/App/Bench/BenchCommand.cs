@@ -44,11 +44,22 @@ public static class BenchCommand
             PrintStages(stdout, cold);
         }
 
+        stdout.WriteLine("bench: the same, published as a release (ReadyToRun, self-contained) and started from its own folder ...");
+        var published = ChildRun.Publish(content, stderr);
+        var coldPublished = published is null ? null : ChildRun.ColdPublished(published, stderr);
+        report.ColdPublished = coldPublished;
+        if (coldPublished is not null)
+        {
+            stdout.WriteLine($"  {coldPublished.LevelsPlayed} levels from the loading screen in {coldPublished.Frames} frames; launch to first frame {coldPublished.LaunchToFirstFrameMs:F0} ms");
+            PrintStages(stdout, coldPublished);
+        }
+
         stdout.WriteLine($"bench: physics, {PhysicsBench.DefaultCount} spheres onto the ground ...");
         var p = PhysicsBench.Run();
         report.Physics = p;
-        stdout.WriteLine($"  step median: ours {p.OursMedianMs:F2} ms, bare Jitter2 {p.RawMedianMs:F2} ms (same solver order), ratio {p.Ratio:F3}");
-        stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms; bare Jitter2 with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
+        stdout.WriteLine($"  step median, {p.Threads} threads: ours {p.OursMedianMs:F2} ms, bare Jitter2 {p.RawMedianMs:F2} ms, ratio {p.Ratio:F3}");
+        stdout.WriteLine($"  step median, one thread: ours {p.OursSingleMedianMs:F2} ms, bare Jitter2 {p.RawSingleMedianMs:F2} ms, ratio {p.SingleRatio:F3} (both in the repeatable solver order)");
+        stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms threaded, {p.LayerSingleMedianMs:F3} ms on one thread; bare Jitter2 threaded with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
         stdout.WriteLine($"  bytes allocated per step: ours {p.OursBytesPerStep:F0}, bare Jitter2 {p.RawBytesPerStep:F0}");
         stdout.WriteLine($"  {p.Spheres} pieces bursting loose: first frame {p.BurstFirstFrameMs:F2} ms, then median step {p.BurstMedianStepMs:F2} ms");
 
@@ -98,9 +109,16 @@ public static class BenchCommand
             stdout.WriteLine($"  slowest: {string.Join("; ", memory.SlowestFrames)}");
         }
 
-        stdout.WriteLine("bench: launch to the first frame (the built program, headless and fresh) ...");
-        report.LaunchToFirstFrameMs = ChildRun.LaunchToFirstFrame(stderr);
-        stdout.WriteLine($"  {report.LaunchToFirstFrameMs:F0} ms (median of 3)");
+        stdout.WriteLine("bench: launch to the first frame (headless and fresh) ...");
+        var launches = ChildRun.LaunchToFirstFrame(stderr);
+        report.LaunchToFirstFrameMs = Stats.Median(launches);
+        stdout.WriteLine($"  built program through dotnet: {report.LaunchToFirstFrameMs:F0} ms (median of {launches.Count}, {Range(launches)})");
+        if (published is not null)
+        {
+            var publishedLaunches = ChildRun.LaunchToFirstFrame(stderr, published);
+            report.PublishedLaunchToFirstFrameMs = Stats.Median(publishedLaunches);
+            stdout.WriteLine($"  published program: {report.PublishedLaunchToFirstFrameMs:F0} ms (median of {publishedLaunches.Count}, {Range(publishedLaunches)})");
+        }
 
         stdout.WriteLine($"bench: {OutlineBench.Objects} outlined objects in level 1 at its start screen ...");
         var o = OutlineBench.Run("1", options.Seed);
@@ -128,6 +146,9 @@ public static class BenchCommand
         if (options.Report is not null) report.Write(options.Report);
         return 0;
     }
+
+    private static string Range(List<double> values)
+        => values.Count == 0 ? "no runs" : $"{values.Min():F0} to {values.Max():F0}";
 
     private static void PrintLevel(TextWriter stdout, LevelBench.Result l)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Railshot.Platform.Rendering;
 
 namespace Railshot.Game.Enemies;
@@ -34,7 +35,7 @@ public static class LoosePieces
             t.SetParent(null, true);
             body.isKinematic = false;
             body.useGravity = true;
-            if (r != null) r.material.color = Grey;
+            if (r != null) TintGrey(r);
             var outward = MathUtil.Normalized(t.position - centre + Random.insideUnitSphere * 0.3f);
             body.AddForce((outward + MathUtil.Up * 0.5f) * BurstKick, ForceMode.VelocityChange);
         }
@@ -60,6 +61,21 @@ public static class LoosePieces
             body.isKinematic = false;
             body.useGravity = true;
         }
-        if (r != null) r.material.color = Grey;
+        if (r != null) TintGrey(r);
+    }
+
+    // One grey copy of each material, shared by every piece drawn with it: a copy per piece was most of
+    // what a burst allocated, and every piece looks the same grey either way.
+    private static readonly ConditionalWeakTable<Material, Material> GreyCopies = new();
+
+    private static void TintGrey(Renderer r)
+    {
+        var source = r.sharedMaterial;
+        if (!GreyCopies.TryGetValue(source, out var grey))
+        {
+            grey = new Material(source) { name = source.name + " (Instance)", color = Grey };
+            GreyCopies.Add(source, grey);
+        }
+        r.sharedMaterial = grey;
     }
 }

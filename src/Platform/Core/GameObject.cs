@@ -5,7 +5,7 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = new(4);
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private string _tag = Untagged;
 
@@ -15,8 +15,14 @@ public sealed class GameObject : EngineObject
     internal bool Awoken;
 
     /// <summary>Creates an object at the root of the active scene (or of the scene being built).</summary>
-    public GameObject(string name = "GameObject")
+    public GameObject(string name = "GameObject") : this(name, 4)
     {
+    }
+
+    /// <summary>An object with room for <paramref name="componentRoom"/> components (its transform included) before its list grows.</summary>
+    internal GameObject(string name, int componentRoom)
+    {
+        _components = new List<Component>(Math.Max(componentRoom, 1));
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
