@@ -160,7 +160,8 @@ public static class BenchCommand
     private static void PrintStages(TextWriter stdout, LevelBench.Result l)
     {
         foreach (var s in l.Stages)
-            stdout.WriteLine($"    {s.Stage,-12} {s.Frames,5} frames  p50 {s.P50Ms,6:F2}  p99 {s.P99Ms,6:F2}  max {s.MaxMs,6:F2} ms  bytes/frame median {s.MedianBytesPerFrame,6:F0} mean {s.MeanBytesPerFrame,8:F0} ({s.FramesAllocating} frames allocating)");
+            stdout.WriteLine($"    {s.Stage,-12} {s.Frames,5} frames  p50 {s.P50Ms,6:F2}  p99 {s.P99Ms,6:F2}  max {s.MaxMs,6:F2} ms  bytes/frame median {s.MedianBytesPerFrame,6:F0} mean {s.MeanBytesPerFrame,8:F0} ({s.FramesAllocating} frames allocating); "
+                             + $"{s.FramesCollecting} collecting, longest pause {s.WorstPauseMs:F1} ms");
         if (l.LevelsPlayed > 1 || l.WorstLevelChangeMs > 0)
             stdout.WriteLine($"    worst level-change frame {l.WorstLevelChangeMs:F2} ms; worst frame outside the loading screen {l.WorstPlayingFrameMs:F2} ms; "
                              + $"{l.FramesCollecting} frames collected, longest pause {l.WorstCollectionPauseMs:F1} ms");
