@@ -97,8 +97,16 @@ internal sealed class LoadingWarmup : EngineSystem
             return;
         }
         _engine.MakeCurrent();
-        if (_plans.TryDequeue(out var scene)) ContentLibrary.Of(_engine).PrepareScene(scene);
-        else _done = true;
+        if (_plans.TryDequeue(out var scene))
+        {
+            ContentLibrary.Of(_engine).PrepareScene(scene);
+            return;
+        }
+        _done = true;
+        // Still behind the loading screen: the kept plans and what the hidden level left are young, and the
+        // first collection after this one would have to move them all, at the first level change. One full
+        // collection here, where nobody is playing, takes them to the old generation and the rest away.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void EndHidden()
