@@ -83,9 +83,13 @@ public sealed partial class MeshSplit : Behaviour
     private void HideFirstRenderers()
     {
         if (!HasMask0) return;
-        var renderers = GetComponentsInChildren<MeshRenderer>(true);
-        for (int i = 0; i < renderers.Length && i < 2; i++) renderers[i].enabled = false;
+        GetComponentsInChildren(true, Renderers);
+        for (int i = 0; i < Renderers.Count && i < 2; i++) Renderers[i].enabled = false;
+        Renderers.Clear();
     }
+
+    // One list for every part's crack (parts crack one at a time on the main thread): no array per crack.
+    private static readonly List<MeshRenderer> Renderers = new();
 
     private static void SetRenderer(GameObject go, bool on)
     {
