@@ -58,7 +58,7 @@ public static class BenchCommand
         var p = PhysicsBench.Run();
         report.Physics = p;
         stdout.WriteLine($"  step median, {p.Threads} threads: ours {p.OursMedianMs:F2} ms, bare Jitter2 {p.RawMedianMs:F2} ms, ratio {p.Ratio:F3}");
-        stdout.WriteLine($"  step median, one thread: ours {p.OursSingleMedianMs:F2} ms, bare Jitter2 {p.RawSingleMedianMs:F2} ms, ratio {p.SingleRatio:F3} (both in the repeatable solver order)");
+        stdout.WriteLine($"  step median, one thread: ours {p.OursSingleMedianMs:F2} ms, bare Jitter2 {p.RawSingleMedianMs:F2} ms, ratio {p.SingleRatio:F3} (both in the repeatable solver order; ratios are medians of step-by-step pairs)");
         stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms threaded, {p.LayerSingleMedianMs:F3} ms on one thread; bare Jitter2 threaded with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
         stdout.WriteLine($"  bytes allocated per step: ours {p.OursBytesPerStep:F0}, bare Jitter2 {p.RawBytesPerStep:F0}");
         stdout.WriteLine($"  {p.Spheres} pieces bursting loose: first frame {p.BurstFirstFrameMs:F2} ms, then median step {p.BurstMedianStepMs:F2} ms");

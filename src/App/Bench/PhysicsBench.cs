@@ -42,8 +42,8 @@ public static class PhysicsBench
     {
         var spawn = SpawnPoints(count, seed: 1);
         // A short warm-up of each, so none pays for the JIT in the measured rounds.
-        RunPair(spawn, steps / 5, multithreaded: true, new(), new(), new());
-        RunPair(spawn, steps / 5, multithreaded: false, new(), new(), new());
+        RunPair(spawn, steps / 5, multithreaded: true, new(), new(), new(), new());
+        RunPair(spawn, steps / 5, multithreaded: false, new(), new(), new(), new());
         RunRaw(spawn, steps / 5, multithreaded: true, deterministic: false);
 
         var ours = new List<double>();
@@ -53,21 +53,25 @@ public static class PhysicsBench
         var regular = new List<double>();
         var layer = new List<double>();
         var layerSingle = new List<double>();
+        var paired = new List<double>();
+        var pairedSingle = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
-            RunPair(spawn, steps, multithreaded: true, ours, raw, layer);
-            RunPair(spawn, steps, multithreaded: false, oursSingle, rawSingle, layerSingle);
+            RunPair(spawn, steps, multithreaded: true, ours, raw, layer, paired);
+            RunPair(spawn, steps, multithreaded: false, oursSingle, rawSingle, layerSingle, pairedSingle);
             regular.AddRange(RunRaw(spawn, steps, multithreaded: true, deterministic: false));
         }
         var (oursBytes, rawBytes) = AllocationPerStep(spawn);
         var (burstFirst, burstMedian) = Burst(count);
         double o = Stats.Median(ours), w = Stats.Median(raw), os = Stats.Median(oursSingle), ws = Stats.Median(rawSingle);
-        return new Result(count, w, Stats.Median(regular), o, Stats.Percentile(ours, 0.9), o / w, Stats.Median(layer), oursBytes, rawBytes, burstFirst, burstMedian)
+        // The ratios are medians of step-by-step ratios (each pair ran back to back), which a busy moment of the
+        // machine moves far less than it moves either side's own median.
+        return new Result(count, w, Stats.Median(regular), o, Stats.Percentile(ours, 0.9), Stats.Median(paired), Stats.Median(layer), oursBytes, rawBytes, burstFirst, burstMedian)
         {
             Threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount,
             OursSingleMedianMs = os,
             RawSingleMedianMs = ws,
-            SingleRatio = os / ws,
+            SingleRatio = Stats.Median(pairedSingle),
             LayerSingleMedianMs = Stats.Median(layerSingle),
         };
     }
@@ -166,7 +170,7 @@ public static class PhysicsBench
     /// Our world and a bare Jitter2 world with the same bodies, stepped in turn, step by step: a shared machine
     /// that speeds up or slows down meets both alike, where separate runs would each meet a different moment.
     /// </summary>
-    private static void RunPair(Vector3[] spawn, int steps, bool multithreaded, List<double> ours, List<double> raw, List<double> layer)
+    private static void RunPair(Vector3[] spawn, int steps, bool multithreaded, List<double> ours, List<double> raw, List<double> layer, List<double> paired)
     {
         using var host = new HeadlessHost(frameTime: Dt);
         BuildScene(spawn);
@@ -191,6 +195,7 @@ public static class PhysicsBench
             ours.Add(world.LastStepMilliseconds);
             layer.Add(world.LastStepMilliseconds - world.LastSolveMilliseconds);
             raw.Add(bareMs);
+            if (bareMs > 0) paired.Add(world.LastStepMilliseconds / bareMs);
         }
     }
 

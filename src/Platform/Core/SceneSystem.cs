@@ -161,9 +161,17 @@ public sealed class SceneSystem
     /// <summary>End of frame: pending loads prepare (one frame after they were asked for) and activate when allowed.</summary>
     internal void AdvanceLoads()
     {
+        if (_promoteIn > 0 && --_promoteIn == 0)
+        {
+            // The frame after a switch: the new level is all young objects. Moving them to the old generation now
+            // costs one pause while the start screen stands still; left to itself, the first young collection to
+            // come would stop a fight for as long to do the same. (Not in the switch frame itself, which has the
+            // whole scene to build: two shorter frames rather than one long one.)
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         if (_collectIn > 0 && --_collectIn == 0)
         {
-            // Two frames after a switch the old scene's objects are dead: a background full collection sweeps them
+            // Three frames after a switch the old scene's objects are dead: a background full collection sweeps them
             // away while the new level waits on its start screen, so memory stays flat from level to level.
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
@@ -257,16 +265,16 @@ public sealed class SceneSystem
         op.RaiseCompleted();
         if (op.Mode == LoadSceneMode.Single)
         {
-            // The new level is all young objects. Moving them to the old generation here, in the frame that cuts
-            // from one scene to the next, costs one pause where nothing on screen moves; left to itself, the first
-            // young collection to come would stop a fight (or the start screen) for as long to do the same.
-            if (_engine.InFrame) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-            _collectIn = 2;
+            if (_engine.InFrame) _promoteIn = 2;
+            _collectIn = 3;
         }
     }
 
     // Frames until the collection that follows a scene switch; 0 when none is due.
     private int _collectIn;
+
+    // Frames until the young collection that promotes a freshly switched level; 0 when none is due.
+    private int _promoteIn;
 
     internal void Unload(Scene scene)
     {
