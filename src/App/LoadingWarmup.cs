@@ -3,6 +3,7 @@ using Railshot.Game.Flow;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
+using Railshot.Platform.Physics;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
 
@@ -78,6 +79,7 @@ internal sealed class LoadingWarmup : EngineSystem
     {
         if (!_hiddenDone && _hidden is null)
         {
+            PhysicsWorld.StartWorkers();
             _hidden = new HeadlessHost(_engine.Seed, new MemoryPrefsStore());
             var session = new GameSession(_hidden.Engine, new RunOptions { Level = "1", Autoplay = true, Seed = _engine.Seed });
             if (!session.Start(TextWriter.Null))
