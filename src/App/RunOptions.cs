@@ -19,4 +19,5 @@ public sealed partial record RunOptions
     public bool Version { get; init; }
     public bool Demo { get; init; }
     public bool NoBatching { get; init; }
+    public bool Watch { get; init; }
 }
