@@ -117,6 +117,34 @@ public sealed class GameSession
         return true;
     }
 
+    /// <summary>
+    /// Why a bot run did not do what it was asked, as one line; null when it did. Any exception the run
+    /// logged fails it; a run the caller cut short (its own --frames, a window closed early) is not held
+    /// to its levels.
+    /// </summary>
+    public string? BotShortfall(bool cutShort, int frames)
+    {
+        if (!_options.Autoplay) return null;
+        if (_engine.ExceptionCount > 0)
+        {
+            var first = _engine.Exceptions.FirstOrDefault();
+            var what = first is null ? "" : $"; the first: {first.GetType().Name}: {OneLine(first.Message)}";
+            return $"the run logged {Plural(_engine.ExceptionCount, "exception")}{what}";
+        }
+        if (cutShort) return null;
+        if (Playground is { } stations)
+            return stations.Done ? null : $"the playground bot tried {stations.Visited.Count} station(s) within {frames} frames and did not finish";
+        var recorder = LevelRecorder.Of(_engine);
+        if (recorder.LevelsWon >= _options.Levels) return null;
+        var open = recorder.Open;
+        var where = open is null ? "no level was under way" : $"level {open.Scene} was {open.Result} at stage {open.StageReached}";
+        return $"the bot won {recorder.LevelsWon} of the {Plural(_options.Levels, "level")} asked for within {frames} frames ({where})";
+    }
+
+    private static string Plural(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
+
+    private static string OneLine(string text) => string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c)).Trim();
+
     public RunReport BuildReport(FrameStats stats)
     {
         var report = new RunReport

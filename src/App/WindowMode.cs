@@ -19,7 +19,7 @@ public static class WindowMode
             return 2;
         }
         var dataDir = DataFolder.Resolve(options.DataDir);
-        var store = PrefsStores.OpenOnDisk(dataDir, stdout.WriteLine);
+        var store = PrefsStores.OpenOnDisk(dataDir, StoreLines.To(stderr));
         try
         {
             if (options.ResetProgress) store.DeleteAll();
@@ -59,6 +59,12 @@ public static class WindowMode
             window.Closing();
             if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
             if (!player.Finish(stderr)) return 1;
+            // A window closed before the bot quit was cut short by the person watching.
+            if (session.BotShortfall(cutShort: frames is not null || !engine.QuitRequested, host.Stats.Frames) is { } shortfall)
+            {
+                stderr.WriteLine($"railshot: {shortfall}");
+                return 1;
+            }
             if (!saved)
             {
                 stderr.WriteLine($"railshot: could not write the screenshot '{options.Screenshot}'");

@@ -45,6 +45,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_stores_own_lines_go_to_the_error_stream_apart_from_the_games_chatter()
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, SqlitePrefsStore.FileName), "not a database" + new string('z', 4096));
+
+        var (code, stdout, err) = App("--headless", "--level", "1", "--frames", "5", "--data-dir", Data);
+
+        Assert.Equal(0, code);
+        Assert.Contains("railshot: Saved progress at ", err);
+        Assert.Contains("it was moved to", err);
+        Assert.DoesNotContain("Saved progress", stdout);
+    }
+
+    [SkippableFact]
     public void A_weapon_the_level_does_not_have_is_refused_and_the_saved_choice_stays()
     {
         Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
