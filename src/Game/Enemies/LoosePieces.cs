@@ -68,14 +68,10 @@ public static class LoosePieces
     // what a burst allocated, and every piece looks the same grey either way.
     private static readonly ConditionalWeakTable<Material, Material> GreyCopies = new();
 
-    private static void TintGrey(Renderer r)
-    {
-        var source = r.sharedMaterial;
-        if (!GreyCopies.TryGetValue(source, out var grey))
-        {
-            grey = new Material(source) { name = source.name + " (Instance)", color = Grey };
-            GreyCopies.Add(source, grey);
-        }
-        r.sharedMaterial = grey;
-    }
+    // Engines on other threads (tests, the loading screen's hidden level) share the built-in materials: the
+    // lookup and the copy are one step.
+    private static readonly ConditionalWeakTable<Material, Material>.CreateValueCallback MakeGrey =
+        static source => new Material(source) { name = source.name + " (Instance)", color = Grey };
+
+    private static void TintGrey(Renderer r) => r.sharedMaterial = GreyCopies.GetValue(r.sharedMaterial, MakeGrey);
 }

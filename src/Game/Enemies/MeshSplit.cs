@@ -88,8 +88,10 @@ public sealed partial class MeshSplit : Behaviour
         Renderers.Clear();
     }
 
-    // One list for every part's crack (parts crack one at a time on the main thread): no array per crack.
-    private static readonly List<MeshRenderer> Renderers = new();
+    // One list for every part's crack on a thread (an engine's parts crack one at a time): no array per crack.
+    [ThreadStatic] private static List<MeshRenderer>? _renderers;
+
+    private static List<MeshRenderer> Renderers => _renderers ??= new List<MeshRenderer>();
 
     private static void SetRenderer(GameObject go, bool on)
     {
