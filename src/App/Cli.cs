@@ -21,6 +21,11 @@ public static class Cli
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"railshot {Application.version}");
+            return 0;
+        }
         if (options.Command != "validate" && (PathChecks.Problem(options) ?? PlayerRun.CheckPaths(options)) is { } pathProblem)
         {
             stderr.WriteLine($"railshot: {pathProblem}");

@@ -5,6 +5,7 @@ using Railshot.Platform.Animation;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
+using Railshot.Platform.Physics;
 
 namespace Railshot.App;
 
@@ -96,6 +97,13 @@ public sealed class GameSession
         {
             foreach (var p in broken.Problems) stderr.WriteLine($"railshot: {p}");
             return false;
+        }
+        // A level opened straight away is all young objects: move them to the old generation before the first
+        // frame, as a level switch does in its cut, or the first fight would stop to do it.
+        if (_options.Level is not null)
+        {
+            PhysicsWorld.StartWorkers();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
         // The weapon is equipped on the level's first frame, so it is stored only now, once the level
         // can say it has such a weapon: a wrong number must not overwrite the saved choice.

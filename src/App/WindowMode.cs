@@ -31,6 +31,7 @@ public static class WindowMode
                 Prefs = store,
                 LogOutput = stdout,
                 DataDirectory = dataDir,
+                IconPath = ContentRoot.Find() is { } content ? Path.Combine(content, "icon.png") : "",
             }, out var error, out bool noOpenGl);
             if (host is null)
             {

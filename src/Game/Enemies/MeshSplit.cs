@@ -84,9 +84,15 @@ public sealed partial class MeshSplit : Behaviour
     private void HideFirstRenderers()
     {
         if (!HasMask0) return;
-        var renderers = GetComponentsInChildren<MeshRenderer>(true);
-        for (int i = 0; i < renderers.Length && i < 2; i++) renderers[i].enabled = false;
+        GetComponentsInChildren(true, Renderers);
+        for (int i = 0; i < Renderers.Count && i < 2; i++) Renderers[i].enabled = false;
+        Renderers.Clear();
     }
+
+    // One list for every part's crack on a thread (an engine's parts crack one at a time): no array per crack.
+    [ThreadStatic] private static List<MeshRenderer>? _renderers;
+
+    private static List<MeshRenderer> Renderers => _renderers ??= new List<MeshRenderer>();
 
     private static void SetRenderer(GameObject go, bool on)
     {

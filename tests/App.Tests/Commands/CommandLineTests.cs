@@ -35,6 +35,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, err);
     }
 
+    [Fact]
+    public void The_version_flag_prints_the_built_version_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Cli.Run(["--version"], stdout, TextWriter.Null));
+        Assert.Equal($"railshot {Railshot.Platform.Core.Application.version}", stdout.ToString().Trim());
+        Assert.Equal(typeof(Cli).Assembly.GetName().Version!.ToString(3), Railshot.Platform.Core.Application.version.Split('-', '+')[0]);
+    }
+
     [SkippableFact]
     public void The_stores_own_lines_go_to_the_error_stream_apart_from_the_games_chatter()
     {
