@@ -14,6 +14,9 @@ public abstract class EngineObject
     /// <summary>Set once the object has really gone.</summary>
     internal bool IsDestroyed;
 
+    /// <summary>The earliest time a delayed destroy of this object is due (infinity while none is).</summary>
+    internal float DestroyDue = float.PositiveInfinity;
+
     private string _name = "";
 
     /// <summary>The object's name; a component's name is its game object's.</summary>

@@ -13,8 +13,7 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.transform;
-        var body = _world.CreateRigidBody();
-        body.Tag = rb;
+        var body = TakeBody(rb);
         body.Position = ToJ(t.position);
         body.Orientation = ToJ(t.rotation);
         rb.Body = body;
@@ -62,7 +61,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Colliders.Clear();
         FlagPairsOf(body);
-        _world.Remove(body);
+        GiveBack(body);
         rb.Body = null;
         rb.Driven = false;
         rb.ForceQueued = false;
@@ -108,8 +107,7 @@ public sealed partial class PhysicsWorld
         c.Owner = owner;
         if (owner is null)
         {
-            var body = _world.CreateRigidBody();
-            body.Tag = c;
+            var body = TakeBody(c);
             body.MotionType = MotionType.Static;
             WorldPose(c, out var pos, out var rot);
             body.Position = ToJ(pos);
@@ -153,7 +151,8 @@ public sealed partial class PhysicsWorld
         if (!c.InWorld) return;
         if (c.StaticBody is { } sb)
         {
-            _world.Remove(sb);
+            sb.RemoveShape(c.Proxy!, MassInertiaUpdateMode.Preserve);
+            GiveBack(sb);
             c.StaticBody = null;
         }
         else if (c.Owner is { } owner && owner.Body is { } body)
