@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.transform;
-        var body = TakeBody(rb);
+        rb.TakeHeldVelocities(out var v, out var w);
+        var body = TakeBody(rb, SlowStart(rb, v));
         body.Position = ToJ(t.position);
         body.Orientation = ToJ(t.rotation);
         rb.Body = body;
@@ -22,7 +23,6 @@ public sealed partial class PhysicsWorld
         rb.SeenVersion = t.Version;
         rb.Driven = false;
         ApplyMotion(rb, body, fresh: true);
-        rb.TakeHeldVelocities(out var v, out var w);
         if (!rb.isKinematic)
         {
             body.Velocity = ToJ(v);
@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.transform;
         var scale = Abs(t.lossyScale);
-        var raw = c.CreateShape(scale);
+        var raw = MakeShape(c, scale);
         c.Raw = raw;
         c.SeenScale = scale;
         c.SeenVersion = t.Version;
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         c.Owner = owner;
         if (owner is null)
         {
-            var body = TakeBody(c);
+            var body = TakeBody(c, slow: false);
             body.MotionType = MotionType.Static;
             WorldPose(c, out var pos, out var rot);
             body.Position = ToJ(pos);
@@ -172,6 +172,8 @@ public sealed partial class PhysicsWorld
             _triggers.RemoveAt(last);
             c.TriggerIndex = -1;
         }
+        // A shape placed off its body stays inside its placement and goes with it.
+        if (!c.Offset) GiveBack(c.Raw);
         c.Proxy = null;
         c.Raw = null;
         c.Owner = null;

@@ -25,14 +25,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
 
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _tracked = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<Rigidbody> _bodyQueue = new();
-    private readonly List<Collider> _colliderQueue = new();
-    private readonly List<Rigidbody> _forceQueue = new();
-    private readonly List<Rigidbody> _massQueue = new();
-    private readonly List<Rigidbody> _motionChanged = new();
+    // Room for a crowded fight from the start (a level's bodies and every loose piece of its bursts), so that
+    // none of the lists grows in the middle of one.
+    private const int BodyRoom = 2048;
+    private const int QueueRoom = 512;
+
+    private readonly List<Rigidbody> _bodies = new(BodyRoom);
+    private readonly List<Collider> _tracked = new(BodyRoom);
+    private readonly List<Collider> _triggers = new(QueueRoom);
+    private readonly List<Rigidbody> _bodyQueue = new(QueueRoom);
+    private readonly List<Collider> _colliderQueue = new(QueueRoom);
+    private readonly List<Rigidbody> _forceQueue = new(QueueRoom);
+    private readonly List<Rigidbody> _massQueue = new(QueueRoom);
+    private readonly List<Rigidbody> _motionChanged = new(QueueRoom);
     private readonly PairFilter _filter = new();
 
     public PhysicsWorld(Engine engine)
