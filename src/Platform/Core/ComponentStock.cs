@@ -15,11 +15,11 @@ public sealed class ComponentStock
     /// <summary>Components of this type in stock.</summary>
     public int Count<T>() where T : Component => _stock.TryGetValue(typeof(T), out var s) ? s.Count : 0;
 
-    /// <summary>Makes up to <paramref name="most"/> components of this type, short of <paramref name="target"/> in stock.</summary>
-    public void Fill<T>(int target, int most) where T : Component, new()
+    /// <summary>Makes components of this type until <paramref name="target"/> are in stock.</summary>
+    public void Fill<T>(int target) where T : Component, new()
     {
         if (!_stock.TryGetValue(typeof(T), out var s)) _stock[typeof(T)] = s = new Stack<Component>(target);
-        for (int i = 0; i < most && s.Count < target; i++) s.Push(new T());
+        while (s.Count < target) s.Push(new T());
     }
 
     internal Component? Take(Type type) => _stock.TryGetValue(type, out var s) && s.TryPop(out var c) ? c : null;

@@ -28,14 +28,13 @@ public sealed partial class PhysicsWorld
     private readonly Queue<RigidBody> _awake = new(SpareRoom);
     private readonly Stack<RigidBody> _asleep = new(SpareRoom);
 
-    // Spares and bodies made ready on a new scene's first frames (its start screen), a batch a frame, for the
-    // bursts to come: before the first pieces of a fight come back there would be none.
+    // Spares and bodies made ready as a new scene starts, for the bursts to come: before the first pieces of a
+    // fight come back there would be none.
     private const int SpareStock = 512;
-    private const int SparesPerFrame = 64;
     private const int RigidbodyStock = 2048;
-    private const int RigidbodiesPerFrame = 128;
 
     private Scene? _stockedFor;
+    private Scene? _stockSeen;
 
     // Shapes of colliders that left the world, by kind, for the next collider of that kind.
     private readonly Stack<SphereProxy> _spareSpheres = new(SpareRoom);
@@ -130,11 +129,21 @@ public sealed partial class PhysicsWorld
     private void GiveBack(RigidBodyShape? shape)
     {
         if (shape is null || shape.RigidBody is not null) return;
+        // A spare lets go of its collider: it would keep the whole scene it came from alive.
         switch (shape)
         {
-            case SphereProxy sphere when _spareSpheres.Count < SpareRoom: _spareSpheres.Push(sphere); break;
-            case BoxProxy box when _spareBoxes.Count < SpareRoom: _spareBoxes.Push(box); break;
-            case CapsuleProxy capsule when _spareCapsules.Count < SpareRoom: _spareCapsules.Push(capsule); break;
+            case SphereProxy sphere when _spareSpheres.Count < SpareRoom:
+                sphere.Collider = null!;
+                _spareSpheres.Push(sphere);
+                break;
+            case BoxProxy box when _spareBoxes.Count < SpareRoom:
+                box.Collider = null!;
+                _spareBoxes.Push(box);
+                break;
+            case CapsuleProxy capsule when _spareCapsules.Count < SpareRoom:
+                capsule.Collider = null!;
+                _spareCapsules.Push(capsule);
+                break;
         }
     }
 
@@ -147,7 +156,15 @@ public sealed partial class PhysicsWorld
         var scene = _engine.Scenes.GetActiveScene();
         // Only levels stock up: a world made for a test or a tool plays exactly what it was given.
         if (ReferenceEquals(scene, _stockedFor) || !scene.isLoaded || scene.buildIndex < 0) return;
-        for (int i = 0; i < SparesPerFrame && SpareCount < SpareStock; i++)
+        // Not in the switch frame, which has the whole level to build: in the next, before the collections that
+        // move the new level to the old generation (see SceneSystem), so the stock goes with it.
+        if (!ReferenceEquals(scene, _stockSeen))
+        {
+            _stockSeen = scene;
+            return;
+        }
+        _stockedFor = scene;
+        while (SpareCount < SpareStock)
         {
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Kinematic;
@@ -156,10 +173,7 @@ public sealed partial class PhysicsWorld
             GiveBack(body);
         }
         // Every loose piece of a burst gets a body of its own.
-        var stock = ComponentStock.Of(_engine);
-        stock.Fill<Rigidbody>(RigidbodyStock, RigidbodiesPerFrame);
-        if (SpareCount < SpareStock || stock.Count<Rigidbody>() < RigidbodyStock) return;
-        _stockedFor = scene;
+        ComponentStock.Of(_engine).Fill<Rigidbody>(RigidbodyStock);
         if (!_warmed) StartWarmPile();
     }
 
