@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld
         c.SeenVersion = t.Version;
         c.BuiltTrigger = c.isTrigger;
         c.Solid = WantsSolid(c, owner);
+        if (!c.Solid && _nonSolid++ == 0) UpdateFilter();
         c.Layer = c.gameObject.layer & 31;
         c.Owner = owner;
         if (owner is null)
@@ -172,6 +173,7 @@ public sealed partial class PhysicsWorld
             _triggers.RemoveAt(last);
             c.TriggerIndex = -1;
         }
+        if (!c.Solid && --_nonSolid == 0) UpdateFilter();
         // A shape placed off its body stays inside its placement and goes with it.
         if (!c.Offset) GiveBack(c.Raw);
         c.Proxy = null;

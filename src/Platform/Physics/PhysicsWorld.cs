@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _world = new World
         {
             Gravity = ToJ(_gravity),
-            BroadPhaseFilter = _filter,
             // The regular solver's contact order differs from process to process, and the same seed
             // then plays a different level; the repeatable order costs about 3 % here.
             SolveMode = SolveMode.Deterministic,
@@ -157,6 +156,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _filter.Ignored[layer1] &= ~(1u << layer2);
             _filter.Ignored[layer2] &= ~(1u << layer1);
         }
+        UpdateFilter();
+    }
+
+    // Colliders in the world that push nothing (triggers, bodies that detect no collisions).
+    private int _nonSolid;
+
+    /// <summary>
+    /// Jitter asks the pair filter about every close pair in every step. While no collider in the world is a
+    /// trigger or passes through others and no layers ignore each other, it would let every pair through: it is
+    /// left out, and the step costs what bare Jitter's does.
+    /// </summary>
+    private void UpdateFilter()
+    {
+        bool needed = _nonSolid > 0;
+        for (int i = 0; i < _filter.Ignored.Length && !needed; i++) needed = _filter.Ignored[i] != 0;
+        _world.BroadPhaseFilter = needed ? _filter : null;
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
