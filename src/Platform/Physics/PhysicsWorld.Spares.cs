@@ -10,7 +10,7 @@ namespace Railshot.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     // A scene's worth: beyond this a handed-back body leaves the world as before.
-    private const int SpareRoom = 1024;
+    private const int SpareRoom = 2048;
 
     // Spares kept awake for the next bodies. A fresh body takes part in its very first step's contacts; a woken spare
     // only from its second (it wakes within that step, after the contacts were found), as is fine for a body that
@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
 
     // Spares and bodies made ready as a new scene starts, for the bursts to come: before the first pieces of a
     // fight come back there would be none.
-    private const int SpareStock = 512;
+    private const int SpareStock = 1024;
     private const int RigidbodyStock = 2048;
 
     private Scene? _stockedFor;
