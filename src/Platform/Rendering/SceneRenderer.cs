@@ -19,7 +19,10 @@ public sealed class SceneRenderer
     private readonly List<LineSegment> _lines = new();
     private readonly List<IOverlaySource> _overlaySources = new();
     private readonly List<(string Text, Rect Rect, Color Color, Color LabelColor)> _worldLabels = new();
+    private readonly Dictionary<(Mesh Mesh, bool DoubleSided), List<InstanceData>> _casters = new();
+    private readonly List<(Mesh Mesh, bool DoubleSided)> _casterOrder = new();
     private readonly InstanceData[] _single = new InstanceData[1];
+    private Camera? _shadowCamera;
     private readonly Vector4[] _planes = new Vector4[6];
 
     public OverlayDrawList Overlay { get; } = new();
@@ -28,6 +31,12 @@ public sealed class SceneRenderer
     public int DrawCalls { get; private set; }
 
     public int MaxDrawCalls { get; private set; }
+
+    /// <summary>Of <see cref="DrawCalls"/>, those of the sun's shadow map (one per mesh that casts, when batching).</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>How far from the camera the sun's shadows reach, in metres; they fade out over the last fifth.</summary>
+    public float ShadowDistance { get; set; } = 45f;
 
     /// <summary>Renderers left out by the view frustum in the last frame.</summary>
     public int Culled { get; private set; }
@@ -40,6 +49,7 @@ public sealed class SceneRenderer
         var world = RenderWorld.Of(engine);
         int w = engine.ScreenWidth, h = engine.ScreenHeight;
         DrawCalls = 0;
+        ShadowDrawCalls = 0;
         Culled = 0;
         _worldLabels.Clear();
 
@@ -60,6 +70,17 @@ public sealed class SceneRenderer
                 j--;
             }
             _cameras[j + 1] = c;
+        }
+        _shadowCamera = null;
+        if (world.Shadows != ShadowQuality.Off)
+        {
+            // The map is fitted to the first screen camera that films the world itself (not one drawn over it).
+            foreach (var cam in _cameras)
+            {
+                if (cam.targetTexture is not null || cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) continue;
+                RenderShadows(world, cam, lighting.LightDirection, backend);
+                break;
+            }
         }
         foreach (var cam in _cameras)
         {
@@ -85,6 +106,112 @@ public sealed class SceneRenderer
         MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
     }
 
+    /// <summary>
+    /// The sun's depth map over the play area: a disc of ground ahead of the camera, <see cref="ShadowDistance"/>
+    /// across, and what stands on it up to 12 m above the eye. The box around it depends on the sun alone, so its
+    /// size never changes as the view turns, and it moves in whole texels, so shadow edges stay still as the
+    /// camera rides. Casters up to 40 m further towards the sun are drawn too.
+    /// </summary>
+    private void RenderShadows(RenderWorld world, Camera cam, Vector3 lightDirection, IRenderBackend backend)
+    {
+        var q = world.Shadows;
+        int size = q == ShadowQuality.High ? 2048 : 1024;
+        var t = cam.transform;
+        float far = MathF.Max(1f, MathF.Min(ShadowDistance, cam.farClipPlane));
+        float disc = far * 0.5f;
+        const float below = 4f, above = 12f, back = 40f;
+
+        var f = MathUtil.Normalized(lightDirection);
+        if (f.LengthSquared() < 0.5f) f = new Vector3(0, -1, 0);
+        var upRef = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var r = Vector3.Normalize(Vector3.Cross(upRef, f));
+        var u = Vector3.Cross(f, r);
+        // Across the sun the disc is as wide as it is; along it, foreshortened, plus the height of the slab.
+        float radius = MathF.Max(disc, disc * MathF.Abs(Vector3.Dot(u, Vector3.Cross(r, Vector3.UnitY))) + (below + above) * 0.5f * MathF.Abs(u.Y));
+        var ahead = t.forward with { Y = 0 };
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        var centre = t.position + ahead * disc + new Vector3(0, (above - below) * 0.5f, 0);
+        float texel = 2f * radius / size;
+        float cx = MathF.Floor(Vector3.Dot(centre, r) / texel) * texel;
+        float cy = MathF.Floor(Vector3.Dot(centre, u) / texel) * texel;
+        float zNear = Vector3.Dot(centre, f) - radius - back, range = 2f * radius + back;
+        var m = new Matrix4x4(
+            r.X / radius, u.X / radius, f.X * 2f / range, 0,
+            r.Y / radius, u.Y / radius, f.Y * 2f / range, 0,
+            r.Z / radius, u.Z / radius, f.Z * 2f / range, 0,
+            -cx / radius, -cy / radius, -2f * zNear / range - 1f, 1);
+
+        foreach (var list in _casters.Values) list.Clear();
+        _casterOrder.Clear();
+        int mask = cam.cullingMask;
+        var camT = cam.transform;
+        for (int i = 0; i < world.Renderers.Count; i++)
+        {
+            if (world.Renderers[i] is not MeshRenderer mr || !mr.castShadows) continue;
+            var go = mr.gameObject;
+            if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            var mesh = mr.Mesh;
+            if (mesh is null || mesh.vertexCount == 0 || !CastsShadow(mr.sharedMaterials, out bool doubleSided)) continue;
+            var model = mr.transform.localToWorldMatrix;
+            var b = mesh.bounds;
+            var c = Vector3.Transform(Vector3.Transform(b.center, model), m);
+            float extent = b.extents.Length() * MaxScale(model) / radius;
+            if (MathF.Abs(c.X) > 1f + extent || MathF.Abs(c.Y) > 1f + extent || c.Z > 1f + extent * radius * 2f / range || c.Z < -1f - extent * radius * 2f / range) continue;
+            // What the camera carries (the weapon in hand) would throw a shadow that swims over the ground as the view turns.
+            if (mr.transform.IsChildOf(camT)) continue;
+            var key = (mesh, doubleSided);
+            if (!_casters.TryGetValue(key, out var casters))
+            {
+                casters = new List<InstanceData>();
+                _casters[key] = casters;
+            }
+            if (casters.Count == 0) _casterOrder.Add(key);
+            casters.Add(new InstanceData { Model = model });
+        }
+
+        var setup = new ShadowSetup
+        {
+            Quality = q,
+            LightViewProj = m,
+            Size = size,
+            TexelMetres = texel,
+            DepthMetres = range,
+            Distance = far,
+        };
+        backend.BeginShadows(setup);
+        foreach (var key in _casterOrder)
+        {
+            var span = CollectionsMarshal.AsSpan(_casters[key]);
+            var batchKey = new BatchKey(key.Mesh, ShaderKind.Lit, null, key.DoubleSided, false);
+            if (world.Batching)
+            {
+                backend.DrawShadowCasters(batchKey, span);
+                ShadowDrawCalls++;
+                continue;
+            }
+            for (int i = 0; i < span.Length; i++)
+            {
+                _single[0] = span[i];
+                backend.DrawShadowCasters(batchKey, _single);
+                ShadowDrawCalls++;
+            }
+        }
+        backend.EndShadows();
+        DrawCalls += ShadowDrawCalls;
+        _shadowCamera = cam;
+    }
+
+    /// <summary>Only a lit, opaque surface casts: a see-through or self-lit one (a glow, a flash) lets the sun by.</summary>
+    private static bool CastsShadow(Material[]? mats, out bool doubleSided)
+    {
+        doubleSided = false;
+        if (mats is not { Length: > 0 })
+            return true;
+        var first = mats[0] ?? DefaultMaterials.Lit;
+        doubleSided = first.doubleSided;
+        return first.shader == ShaderKind.Lit && !first.isTransparent;
+    }
+
     private static int CameraOrder(Camera a, Camera b)
     {
         int ta = a.targetTexture is null ? 1 : 0, tb = b.targetTexture is null ? 1 : 0;
@@ -104,12 +231,20 @@ public sealed class SceneRenderer
         var top = s.skybox?.color ?? s.skyColor;
         var horizon = s.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : s.skyHorizonColor;
         var ground = s.skybox is { } sky2 && sky2.HasProperty("_GroundColor") ? sky2.GetColor("_GroundColor") : s.skyGroundColor;
+        var ambient = s.ambientLight * s.ambientIntensity;
+        var skyTint = Tint(Color.Lerp(horizon, top, 0.5f), 0.35f);
+        var groundColor = s.ambientGroundColor ?? ground;
+        // A dark ground gives back less of the light than a pale one.
+        var groundTint = Tint(groundColor, 0.45f) * (0.55f + 0.35f * MathUtil.Clamp01(groundColor.r * 0.299f + groundColor.g * 0.587f + groundColor.b * 0.114f));
         return new FrameLighting
         {
             // With no light in the scene, a soft sun from above and behind the viewer keeps shapes readable.
             LightDirection = sun is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)) : sun.transform.forward,
             LightColor = sun is null ? new Color(1f, 0.96f, 0.9f) : sun.color * sun.intensity,
-            Ambient = s.ambientLight * s.ambientIntensity,
+            Ambient = ambient,
+            AmbientSky = ambient * skyTint * 1.12f,
+            AmbientGround = ambient * groundTint,
+            Rim = Color.Lerp(Color.white, horizon, 0.4f) * 0.42f,
             Fog = s.fog,
             FogColor = s.fogColor,
             FogMode = s.fogMode,
@@ -120,6 +255,14 @@ public sealed class SceneRenderer
             SkyHorizon = horizon,
             SkyGround = ground,
         };
+    }
+
+    /// <summary>A colour's hue at unit brightness, taken <paramref name="share"/> of the way from white: light tinted by it, not dimmed.</summary>
+    private static Color Tint(Color c, float share)
+    {
+        float lum = MathF.Max(0.05f, c.r * 0.299f + c.g * 0.587f + c.b * 0.114f);
+        var hue = new Color(MathF.Min(c.r / lum, 2f), MathF.Min(c.g / lum, 2f), MathF.Min(c.b / lum, 2f));
+        return Color.Lerp(Color.white, hue, share);
     }
 
     private static PostEffects GatherPost(RenderWorld world)
@@ -156,6 +299,7 @@ public sealed class SceneRenderer
             CameraRight = t.right,
             CameraUp = t.up,
             CameraForward = t.forward,
+            ReceiveShadows = ReferenceEquals(cam, _shadowCamera),
         };
         backend.BeginView(view);
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawCalls++;
@@ -289,6 +433,7 @@ public sealed class SceneRenderer
             }
             data.Color = mat.color;
             data.Extra = new Vector4(mat.mainTextureOffset, mat.mainTextureScale.X, mat.mainTextureScale.Y);
+            data.Shade = new Vector4(r.rimLight, 0, 0, 0);
             bool transparent = mat.isTransparent;
             var key = new BatchKey(mesh, mat.shader, mat.mainTexture, mat.doubleSided, transparent);
             if (transparent) _transparent.Add((Vector3.DistanceSquared(centre, camPos), 0, key, data));

@@ -11,12 +11,21 @@ namespace Railshot.Platform.Rendering.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private const int FloatsPerInstance = 24;
+    private const int FloatsPerInstance = 28;
     private const int GlFloat = 0x1406;
 
     private readonly GpuCache _gpu;
     private readonly Action<string> _log;
+    // The lit program with no shadow taps, with the low setting's, with the high setting's; _mesh is the one in use.
+    private readonly RL.Shader[] _meshVariants = new RL.Shader[3];
+    private readonly MeshLocations[] _meshVariantLocs = new MeshLocations[3];
     private RL.Shader _mesh;
+    private RL.Shader _shadowShader;
+    private readonly int _shadowViewProj;
+    private GlShadowMap.Target _shadowMap;
+    private ShadowSetup _shadow;
+    private bool _shadowReady;
+    private bool _shadowFailed;
     private RL.Shader _outline;
     private readonly int _outlineViewProj, _outlineMode, _outlineEyePos, _outlineEyeForward;
     private RL.Shader _sky;
@@ -37,7 +46,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private struct MeshLocations
     {
-        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, Ambient, SkyColor, CameraPos, FogMode, FogParams, FogColor, Shading;
+        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, SkyAmbient, GroundAmbient, Rim, SkyColor, CameraPos, FogMode, FogParams, FogColor, Shading;
+        public int LightViewProj, NormalOffset, ShadowMap, ShadowParams;
     }
 
     public RaylibRenderBackend(Action<string> log)
@@ -45,7 +55,39 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _log = log;
         GlStencil.Init(log);
         _gpu = new GpuCache(log);
-        _mesh = Compile(Shaders.MeshVertex, Shaders.MeshFragment, "mesh");
+        int[] taps = [0, 4, 9];
+        for (int i = 0; i < 3; i++)
+        {
+            var sh = Compile(Shaders.MeshVertex, Shaders.MeshFragment(taps[i]), "mesh");
+            _meshVariants[i] = sh;
+            _meshVariantLocs[i] = new MeshLocations
+            {
+                ViewProj = Loc(sh, "viewProj"),
+                Outline = Loc(sh, "outline"),
+                EyePos = Loc(sh, "eyePos"),
+                EyeForward = Loc(sh, "eyeForward"),
+                Texture = Loc(sh, "texture0"),
+                LightDir = Loc(sh, "lightDir"),
+                LightColor = Loc(sh, "lightColor"),
+                SkyAmbient = Loc(sh, "skyAmbient"),
+                GroundAmbient = Loc(sh, "groundAmbient"),
+                Rim = Loc(sh, "rimColor"),
+                SkyColor = Loc(sh, "skyColor"),
+                CameraPos = Loc(sh, "cameraPos"),
+                FogMode = Loc(sh, "fogMode"),
+                FogParams = Loc(sh, "fogParams"),
+                FogColor = Loc(sh, "fogColor"),
+                Shading = Loc(sh, "shading"),
+                LightViewProj = Loc(sh, "lightViewProj"),
+                NormalOffset = Loc(sh, "normalOffset"),
+                ShadowMap = Loc(sh, "shadowMap"),
+                ShadowParams = Loc(sh, "shadowParams"),
+            };
+        }
+        _mesh = _meshVariants[0];
+        _meshLoc = _meshVariantLocs[0];
+        _shadowShader = Compile(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
+        _shadowViewProj = Loc(_shadowShader, "lightViewProj");
         _outline = Compile(Shaders.MeshVertex, Shaders.OutlineFragment, "outline");
         _outlineViewProj = Loc(_outline, "viewProj");
         _outlineMode = Loc(_outline, "outline");
@@ -53,23 +95,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _outlineEyeForward = Loc(_outline, "eyeForward");
         _sky = Compile(null, Shaders.SkyFragment, "sky");
         _post = Compile(null, Shaders.PostFragment, "post");
-        _meshLoc = new MeshLocations
-        {
-            ViewProj = Loc(_mesh, "viewProj"),
-            Outline = Loc(_mesh, "outline"),
-            EyePos = Loc(_mesh, "eyePos"),
-            EyeForward = Loc(_mesh, "eyeForward"),
-            Texture = Loc(_mesh, "texture0"),
-            LightDir = Loc(_mesh, "lightDir"),
-            LightColor = Loc(_mesh, "lightColor"),
-            Ambient = Loc(_mesh, "ambient"),
-            SkyColor = Loc(_mesh, "skyColor"),
-            CameraPos = Loc(_mesh, "cameraPos"),
-            FogMode = Loc(_mesh, "fogMode"),
-            FogParams = Loc(_mesh, "fogParams"),
-            FogColor = Loc(_mesh, "fogColor"),
-            Shading = Loc(_mesh, "shading"),
-        };
         _soft = SpriteFactory.Make("soft_circle")!.texture as Texture2D ?? new Texture2D(1, 1);
         Fonts = new FontSet(log);
     }
@@ -144,15 +169,89 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Raylib.ClearBackground(ToRl(lighting.SkyHorizon));
         RL.Raylib.EndTextureMode();
 
-        var l = _meshLoc;
-        SetVec3(_mesh, l.LightDir, MathUtil.Normalized(lighting.LightDirection));
-        SetVec3(_mesh, l.LightColor, lighting.LightColor);
-        SetVec3(_mesh, l.Ambient, lighting.Ambient);
-        SetVec3(_mesh, l.SkyColor, lighting.SkyTop);
-        SetInt(_mesh, l.FogMode, !lighting.Fog ? 0 : lighting.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 });
-        SetVec3(_mesh, l.FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogDensity));
-        SetVec3(_mesh, l.FogColor, lighting.FogColor);
-        SetInt(_mesh, l.Texture, 0);
+        _shadowReady = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var sh = _meshVariants[i];
+            var l = _meshVariantLocs[i];
+            SetVec3(sh, l.LightDir, MathUtil.Normalized(lighting.LightDirection));
+            SetVec3(sh, l.LightColor, lighting.LightColor);
+            SetVec3(sh, l.SkyAmbient, lighting.AmbientSky);
+            SetVec3(sh, l.GroundAmbient, lighting.AmbientGround);
+            SetVec3(sh, l.Rim, lighting.Rim);
+            SetVec3(sh, l.SkyColor, lighting.SkyTop);
+            SetInt(sh, l.FogMode, !lighting.Fog ? 0 : lighting.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 });
+            SetVec3(sh, l.FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogDensity));
+            SetVec3(sh, l.FogColor, lighting.FogColor);
+            SetInt(sh, l.Texture, 0);
+            SetInt(sh, l.ShadowMap, 1);
+        }
+    }
+
+    // ---- the sun's shadow map ---------------------------------------------------------------------
+
+    public void BeginShadows(in ShadowSetup shadows)
+    {
+        _shadow = shadows;
+        if (_shadowFailed) return;
+        if (!_shadowMap.Valid || _shadowMap.Size != shadows.Size)
+        {
+            GlShadowMap.Unload(ref _shadowMap);
+            _shadowMap = GlShadowMap.Load(shadows.Size, _log);
+            if (!_shadowMap.Valid)
+            {
+                _shadowFailed = true;
+                return;
+            }
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        // The map is about to be written: no unit may still be reading it.
+        RL.Rlgl.ActiveTextureSlot(1);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        RL.Rlgl.Viewport(0, 0, shadows.Size, shadows.Size);
+        RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.ClearScreenBuffers();
+        // The sides turned away from the sun go into the map: the lit side then lies a whole body in front
+        // of what it is compared with, so it never shadows itself, and nothing is pushed off its feet.
+        RL.Rlgl.SetCullFace(0);
+        SetMatrix(_shadowShader, _shadowViewProj, shadows.LightViewProj);
+    }
+
+    public void DrawShadowCasters(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        if (instances.Length == 0 || !_shadowMap.Valid || _shadowFailed) return;
+        var gm = _gpu.Mesh(key.Mesh);
+        if (!gm.Valid) return;
+        UploadInstances(instances);
+        RL.Rlgl.EnableShader(_shadowShader.Id);
+        if (key.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(gm.Mesh.VaoId);
+        RL.Rlgl.EnableVertexBuffer(_instanceVbo);
+        const int stride = FloatsPerInstance * sizeof(float);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint loc = Shaders.InstanceModelLocation + i;
+            RL.Rlgl.EnableVertexAttribute(loc);
+            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, (int)(i * 4 * sizeof(float)));
+            RL.Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        RL.Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, instances.Length);
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableVertexBuffer();
+        RL.Rlgl.DisableShader();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    public void EndShadows()
+    {
+        if (!_shadowMap.Valid || _shadowFailed) return;
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DisableFramebuffer();
+        _shadowReady = true;
     }
 
     public void BeginView(in ViewSetup view)
@@ -190,6 +289,24 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
+        bool shadows = view.ReceiveShadows && _shadowReady;
+        int variant = !shadows ? 0 : _shadow.Quality == ShadowQuality.High ? 2 : 1;
+        _mesh = _meshVariants[variant];
+        _meshLoc = _meshVariantLocs[variant];
+        if (shadows)
+        {
+            SetMatrix(_mesh, _meshLoc.LightViewProj, _shadow.LightViewProj);
+            // Out along the normal by about a texel and a half; in depth, two centimetres.
+            SetFloat(_mesh, _meshLoc.NormalOffset, _shadow.TexelMetres * 1.5f);
+            SetVec4(_mesh, _meshLoc.ShadowParams, new Vector4(1f / _shadow.Size, 0.02f / MathF.Max(1f, _shadow.DepthMetres), _shadow.Distance * 0.8f, _shadow.Distance));
+            RL.Rlgl.ActiveTextureSlot(1);
+            RL.Rlgl.EnableTexture(_shadowMap.Texture);
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
+        else
+        {
+            SetFloat(_mesh, _meshLoc.NormalOffset, 0f);
+        }
         SetMatrix(_mesh, _meshLoc.ViewProj, viewProj);
         SetVec3(_mesh, _meshLoc.CameraPos, view.CameraPosition);
         SetVec3(_mesh, _meshLoc.EyePos, view.CameraPosition);
@@ -303,6 +420,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.EnableVertexAttribute(Shaders.InstanceExtraLocation);
         RL.Rlgl.SetVertexAttribute(Shaders.InstanceExtraLocation, 4, GlFloat, false, stride, 20 * sizeof(float));
         RL.Rlgl.SetVertexAttributeDivisor(Shaders.InstanceExtraLocation, 1);
+        RL.Rlgl.EnableVertexAttribute(Shaders.InstanceShadeLocation);
+        RL.Rlgl.SetVertexAttribute(Shaders.InstanceShadeLocation, 4, GlFloat, false, stride, 24 * sizeof(float));
+        RL.Rlgl.SetVertexAttributeDivisor(Shaders.InstanceShadeLocation, 1);
 
         RL.Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, instances.Length);
 
@@ -342,6 +462,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             slot[21] = d.Extra.Y;
             slot[22] = d.Extra.Z;
             slot[23] = d.Extra.W;
+            slot[24] = d.Shade.X;
+            slot[25] = d.Shade.Y;
+            slot[26] = d.Shade.Z;
+            slot[27] = d.Shade.W;
         }
         int bytes = need * sizeof(float);
         fixed (float* p = _instanceData)
@@ -395,7 +519,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Fonts.Dispose();
         if (_scene.Id != 0) RL.Raylib.UnloadRenderTexture(_scene);
         if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
-        RL.Raylib.UnloadShader(_mesh);
+        foreach (var sh in _meshVariants) RL.Raylib.UnloadShader(sh);
+        RL.Raylib.UnloadShader(_shadowShader);
+        GlShadowMap.Unload(ref _shadowMap);
         RL.Raylib.UnloadShader(_outline);
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_post);
