@@ -82,16 +82,23 @@ public sealed class SceneRenderer
                 break;
             }
         }
+        bool stillTaken = false;
         foreach (var cam in _cameras)
         {
+            bool still = cam.renderOnce && cam.targetTexture is not null;
+            // One still picture a frame: a level that opens with a shelf of them spreads them over its first frames.
+            if (still && stillTaken) continue;
             RenderCamera(engine, world, cam, backend);
             // Its texture keeps the picture; filming it again every frame would only cost time.
-            if (cam.renderOnce && cam.targetTexture is not null) cam.enabled = false;
+            if (still)
+            {
+                cam.enabled = false;
+                stillTaken = true;
+            }
         }
 
         var post = GatherPost(world);
-        if (post.Any) DrawCalls++;
-        DrawCalls++; // the picture goes to the screen in one pass either way
+        DrawCalls++; // the picture goes to the screen in one pass, through the post effects or not
 
         Overlay.Clear();
         // Words on sprites in the world ("HELP!" over a hostage) go under the interface.
@@ -369,10 +376,18 @@ public sealed class SceneRenderer
             if (_lines.Count > 0)
             {
                 backend.DrawLines(CollectionsMarshal.AsSpan(_lines));
-                DrawCalls++;
+                // Glowing halos go out in a pass of their own before the cores.
+                DrawCalls += AnyGlow(_lines) ? 2 : 1;
             }
         }
         backend.EndView();
+    }
+
+    private static bool AnyGlow(List<LineSegment> lines)
+    {
+        foreach (var l in lines)
+            if (l.Glow > 0f) return true;
+        return false;
     }
 
     private void DrawBatches(List<BatchKey> order, IRenderBackend backend, bool batching)

@@ -97,9 +97,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _post = Compile(null, Shaders.PostFragment, "post");
         _soft = SpriteFactory.Make("soft_circle")!.texture as Texture2D ?? new Texture2D(1, 1);
         Fonts = new FontSet(log);
+        _atlas = new OverlayAtlas(Fonts, log);
     }
 
     private FontSet Fonts { get; }
+
+    private readonly OverlayAtlas _atlas;
 
     private RL.Shader Compile(string? vs, string fs, string what)
     {
@@ -517,6 +520,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         _gpu.Dispose();
         Fonts.Dispose();
+        _atlas.Dispose();
         if (_scene.Id != 0) RL.Raylib.UnloadRenderTexture(_scene);
         if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
         foreach (var sh in _meshVariants) RL.Raylib.UnloadShader(sh);
