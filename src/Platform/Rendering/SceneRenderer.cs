@@ -239,17 +239,17 @@ public sealed class SceneRenderer
         var horizon = s.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : s.skyHorizonColor;
         var ground = s.skybox is { } sky2 && sky2.HasProperty("_GroundColor") ? sky2.GetColor("_GroundColor") : s.skyGroundColor;
         var ambient = s.ambientLight * s.ambientIntensity;
-        var skyTint = Tint(Color.Lerp(horizon, top, 0.5f), 0.35f);
+        var skyTint = Tint(Color.Lerp(horizon, top, 0.5f), 0.1f);
         var groundColor = s.ambientGroundColor ?? ground;
         // A dark ground gives back less of the light than a pale one.
-        var groundTint = Tint(groundColor, 0.45f) * (0.55f + 0.35f * MathUtil.Clamp01(groundColor.r * 0.299f + groundColor.g * 0.587f + groundColor.b * 0.114f));
+        var groundTint = Tint(groundColor, 0.2f) * (0.55f + 0.35f * MathUtil.Clamp01(groundColor.r * 0.299f + groundColor.g * 0.587f + groundColor.b * 0.114f));
         return new FrameLighting
         {
             // With no light in the scene, a soft sun from above and behind the viewer keeps shapes readable.
             LightDirection = sun is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)) : sun.transform.forward,
             LightColor = sun is null ? new Color(1f, 0.96f, 0.9f) : sun.color * sun.intensity,
             Ambient = ambient,
-            AmbientSky = ambient * skyTint * 1.12f,
+            AmbientSky = ambient * skyTint * 1.06f,
             AmbientGround = ambient * groundTint,
             Rim = Color.Lerp(Color.white, horizon, 0.4f) * 0.42f,
             Fog = s.fog,

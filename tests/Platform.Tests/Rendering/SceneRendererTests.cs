@@ -53,7 +53,8 @@ public sealed class SceneRendererTests : IDisposable
         RenderWorld.Of(_host.Engine).Batching = false;
         sr = Render();
         Assert.Equal(1000, _backend.Batches);
-        Assert.Equal(batchedCalls + 999, sr.DrawCalls);
+        // Both the view and the sun's shadow map break up into a call per ball.
+        Assert.Equal(batchedCalls + 2 * 999, sr.DrawCalls);
         Assert.Equal(sr.DrawCalls, sr.MaxDrawCalls);
     }
 

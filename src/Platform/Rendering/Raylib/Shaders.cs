@@ -154,9 +154,7 @@ internal static class Shaders
                 float sunSide = dot(across, across) > 1e-6 ? dot(n, normalize(across)) : 0.0;
                 vec3 ambient = mix(groundAmbient, skyAmbient, up) * (1.0 + 0.14 * sunSide);
                 float sun = ndl > 0.0 ? ndl * SunShadow() : 0.0;
-                col = base.rgb * (ambient + lightColor * sun * 0.72);
-                // A whisper of sky colour on upward faces keeps the look airy.
-                col += skyColor * 0.05 * up;
+                col = base.rgb * (ambient + lightColor * sun * 0.66);
                 if (fragShade.x > 0.0)
                 {
                     vec3 v = normalize(cameraPos - fragWorld);
