@@ -1,6 +1,6 @@
-using Railshot.Platform.Rendering;
 using Railshot.Platform.Audio;
 using Railshot.Platform.CameraRig;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Services;
 using Railshot.Platform.Settings;
 

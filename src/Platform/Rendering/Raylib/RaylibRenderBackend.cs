@@ -16,9 +16,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private readonly GpuCache _gpu;
     private readonly Action<string> _log;
-    // The lit program with no shadow taps, with the low setting's, with the high setting's; _mesh is the one in use.
-    private readonly RL.Shader[] _meshVariants = new RL.Shader[3];
-    private readonly MeshLocations[] _meshVariantLocs = new MeshLocations[3];
+    // The lit program with no shadow taps, with the low setting's, with the high setting's, each solid and
+    // with cut-outs (pairs: 2 * taps + cut); _variant is the view's pair.
+    private readonly RL.Shader[] _meshVariants = new RL.Shader[6];
+    private readonly MeshLocations[] _meshVariantLocs = new MeshLocations[6];
+    private int _variant;
     private RL.Shader _mesh;
     private RL.Shader _shadowShader;
     private readonly int _shadowViewProj;
@@ -56,9 +58,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         GlStencil.Init(log);
         _gpu = new GpuCache(log);
         int[] taps = [0, 4, 9];
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 6; i++)
         {
-            var sh = Compile(Shaders.MeshVertex, Shaders.MeshFragment(taps[i]), "mesh");
+            var sh = Compile(Shaders.MeshVertex, Shaders.MeshFragment(taps[i / 2], cutout: i % 2 == 1), "mesh");
             _meshVariants[i] = sh;
             _meshVariantLocs[i] = new MeshLocations
             {
@@ -173,7 +175,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Raylib.EndTextureMode();
 
         _shadowReady = false;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 6; i++)
         {
             var sh = _meshVariants[i];
             var l = _meshVariantLocs[i];
@@ -293,27 +295,29 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         bool shadows = view.ReceiveShadows && _shadowReady;
-        int variant = !shadows ? 0 : _shadow.Quality == ShadowQuality.High ? 2 : 1;
-        _mesh = _meshVariants[variant];
-        _meshLoc = _meshVariantLocs[variant];
+        _variant = !shadows ? 0 : _shadow.Quality == ShadowQuality.High ? 2 : 1;
+        for (int i = 2 * _variant; i < 2 * _variant + 2; i++)
+        {
+            var sh = _meshVariants[i];
+            var l = _meshVariantLocs[i];
+            if (shadows)
+            {
+                SetMatrix(sh, l.LightViewProj, _shadow.LightViewProj);
+                // Out along the normal by about a texel and a half; in depth, two centimetres.
+                SetFloat(sh, l.NormalOffset, _shadow.TexelMetres * 1.5f);
+                SetVec4(sh, l.ShadowParams, new Vector4(1f / _shadow.Size, 0.02f / MathF.Max(1f, _shadow.DepthMetres), _shadow.Distance * 0.8f, _shadow.Distance));
+            }
+            SetMatrix(sh, l.ViewProj, viewProj);
+            SetVec3(sh, l.CameraPos, view.CameraPosition);
+            SetVec3(sh, l.EyePos, view.CameraPosition);
+            SetVec3(sh, l.EyeForward, view.CameraForward);
+        }
         if (shadows)
         {
-            SetMatrix(_mesh, _meshLoc.LightViewProj, _shadow.LightViewProj);
-            // Out along the normal by about a texel and a half; in depth, two centimetres.
-            SetFloat(_mesh, _meshLoc.NormalOffset, _shadow.TexelMetres * 1.5f);
-            SetVec4(_mesh, _meshLoc.ShadowParams, new Vector4(1f / _shadow.Size, 0.02f / MathF.Max(1f, _shadow.DepthMetres), _shadow.Distance * 0.8f, _shadow.Distance));
             RL.Rlgl.ActiveTextureSlot(1);
             RL.Rlgl.EnableTexture(_shadowMap.Texture);
             RL.Rlgl.ActiveTextureSlot(0);
         }
-        else
-        {
-            SetFloat(_mesh, _meshLoc.NormalOffset, 0f);
-        }
-        SetMatrix(_mesh, _meshLoc.ViewProj, viewProj);
-        SetVec3(_mesh, _meshLoc.CameraPos, view.CameraPosition);
-        SetVec3(_mesh, _meshLoc.EyePos, view.CameraPosition);
-        SetVec3(_mesh, _meshLoc.EyeForward, view.CameraForward);
         SetMatrix(_outline, _outlineViewProj, viewProj);
         SetVec3(_outline, _outlineEyePos, view.CameraPosition);
         SetVec3(_outline, _outlineEyeForward, view.CameraForward);
@@ -364,6 +368,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         else
         {
+            // Without a texture or see-through colour nothing is cut out, and a program that never discards lets
+            // the depth test reject hidden fragments before they are shaded.
+            int v = 2 * _variant + (key.Texture is not null || key.Transparent ? 1 : 0);
+            _mesh = _meshVariants[v];
+            _meshLoc = _meshVariantLocs[v];
             RL.Rlgl.EnableShader(_mesh.Id);
             SetInt(_mesh, _meshLoc.Outline, 0);
             SetInt(_mesh, _meshLoc.Shading, key.Shader == ShaderKind.Lit ? 0 : 1);

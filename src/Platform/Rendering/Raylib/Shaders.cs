@@ -77,11 +77,14 @@ internal static class Shaders
     /// every face of a box differs), the sun through its shadow map, a rim on figures, then fog. The shadow's
     /// taps are fixed when the program is built (0 none, 4 low, 9 high), so a setting costs only what it uses.
     /// </summary>
-    public static string MeshFragment(int shadowTaps) => MeshFragmentSource.Replace("#define SHADOW_TAPS 0", $"#define SHADOW_TAPS {shadowTaps}");
+    public static string MeshFragment(int shadowTaps, bool cutout) => MeshFragmentSource
+        .Replace("#define SHADOW_TAPS 0", $"#define SHADOW_TAPS {shadowTaps}")
+        .Replace("#define CUTOUT 0", $"#define CUTOUT {(cutout ? 1 : 0)}");
 
     private const string MeshFragmentSource = """
         #version 330
         #define SHADOW_TAPS 0
+        #define CUTOUT 0
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec4 fragColor;
@@ -122,17 +125,27 @@ internal static class Shaders
             float d = shadowParams.x;
             float lit = 0.0;
             // Every tap is itself a filtered 2x2 comparison; the taps spread it to a soft edge.
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * d, ref), 0.0);
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * d, ref), 0.0);
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * d, ref), 0.0);
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * d, ref), 0.0);
         #if SHADOW_TAPS == 4
-            lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * d, ref), 0.0);
-            lit += textureLod(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * d, ref), 0.0);
-            lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * d, ref), 0.0);
-            lit += textureLod(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * d, ref), 0.0);
             lit *= 0.25;
         #else
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                    lit += textureLod(shadowMap, vec3(p.xy + vec2(x, y) * d, ref), 0.0);
-            lit *= 1.0 / 9.0;
+            // Wholly lit or wholly shadowed is settled by four; only an edge takes the five more that soften it.
+            if (lit > 0.001 && lit < 3.999)
+            {
+                lit += textureLod(shadowMap, vec3(p.xy, ref), 0.0);
+                lit += textureLod(shadowMap, vec3(p.xy + vec2(-1.6, 0.0) * d, ref), 0.0);
+                lit += textureLod(shadowMap, vec3(p.xy + vec2(1.6, 0.0) * d, ref), 0.0);
+                lit += textureLod(shadowMap, vec3(p.xy + vec2(0.0, -1.6) * d, ref), 0.0);
+                lit += textureLod(shadowMap, vec3(p.xy + vec2(0.0, 1.6) * d, ref), 0.0);
+                lit *= 1.0 / 9.0;
+            }
+            else
+            {
+                lit *= 0.25;
+            }
         #endif
             return mix(lit, 1.0, smoothstep(0.8, 1.0, reach));
         #endif
@@ -141,7 +154,9 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragUV) * fragColor;
+        #if CUTOUT
             if (base.a < 0.01) discard;
+        #endif
             vec3 col;
             if (shading == 0)
             {
