@@ -35,7 +35,7 @@ public sealed class SceneRenderer
     /// <summary>Of <see cref="DrawCalls"/>, those of the sun's shadow map (one per mesh that casts, when batching).</summary>
     public int ShadowDrawCalls { get; private set; }
 
-    /// <summary>How far from the camera the sun's shadows reach, in metres; they fade out over the last fifth.</summary>
+    /// <summary>How far from the camera the sun's shadows reach, in metres; they fade out over the last stretch.</summary>
     public float ShadowDistance { get; set; } = 45f;
 
     /// <summary>Renderers left out by the view frustum in the last frame.</summary>
@@ -114,8 +114,8 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// The sun's depth map over the play area: a disc of ground ahead of the camera, <see cref="ShadowDistance"/>
-    /// across, and what stands on it up to 12 m above the eye. The box around it depends on the sun alone, so its
+    /// The sun's depth map over the play area: a disc of ground ahead of the camera, reaching
+    /// <see cref="ShadowDistance"/> out, and what stands on it up to 12 m above the eye. The box around it depends on the sun alone, so its
     /// size never changes as the view turns, and it moves in whole texels, so shadow edges stay still as the
     /// camera rides. Casters up to 40 m further towards the sun are drawn too.
     /// </summary>
@@ -125,7 +125,8 @@ public sealed class SceneRenderer
         int size = q == ShadowQuality.High ? 2048 : 1024;
         var t = cam.transform;
         float far = MathF.Max(1f, MathF.Min(ShadowDistance, cam.farClipPlane));
-        float disc = far * 0.5f;
+        // From a little behind the camera (a runner at arm's length keeps its shadow) out to the full distance.
+        float disc = far * 0.55f;
         const float below = 4f, above = 12f, back = 40f;
 
         var f = MathUtil.Normalized(lightDirection);
@@ -137,7 +138,7 @@ public sealed class SceneRenderer
         float radius = MathF.Max(disc, disc * MathF.Abs(Vector3.Dot(u, Vector3.Cross(r, Vector3.UnitY))) + (below + above) * 0.5f * MathF.Abs(u.Y));
         var ahead = t.forward with { Y = 0 };
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
-        var centre = t.position + ahead * disc + new Vector3(0, (above - below) * 0.5f, 0);
+        var centre = t.position + ahead * (far * 0.45f) + new Vector3(0, (above - below) * 0.5f, 0);
         float texel = 2f * radius / size;
         float cx = MathF.Floor(Vector3.Dot(centre, r) / texel) * texel;
         float cy = MathF.Floor(Vector3.Dot(centre, u) / texel) * texel;

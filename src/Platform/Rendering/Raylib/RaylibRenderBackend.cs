@@ -305,7 +305,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 SetMatrix(sh, l.LightViewProj, _shadow.LightViewProj);
                 // Out along the normal by about a texel and a half; in depth, two centimetres.
                 SetFloat(sh, l.NormalOffset, _shadow.TexelMetres * 1.5f);
-                SetVec4(sh, l.ShadowParams, new Vector4(1f / _shadow.Size, 0.02f / MathF.Max(1f, _shadow.DepthMetres), _shadow.Distance * 0.8f, _shadow.Distance));
+                SetVec4(sh, l.ShadowParams, new Vector4(1f / _shadow.Size, 0.02f / MathF.Max(1f, _shadow.DepthMetres), _shadow.Distance * 0.85f, _shadow.Distance));
             }
             SetMatrix(sh, l.ViewProj, viewProj);
             SetVec3(sh, l.CameraPos, view.CameraPosition);

@@ -147,7 +147,7 @@ internal static class Shaders
                 lit *= 0.25;
             }
         #endif
-            return mix(lit, 1.0, smoothstep(0.8, 1.0, reach));
+            return mix(lit, 1.0, smoothstep(0.9, 1.0, reach));
         #endif
         }
 
