@@ -19,8 +19,15 @@ public sealed class SceneRenderer
     private readonly List<LineSegment> _lines = new();
     private readonly List<IOverlaySource> _overlaySources = new();
     private readonly List<(string Text, Rect Rect, Color Color, Color LabelColor)> _worldLabels = new();
-    private readonly Dictionary<(Mesh Mesh, bool DoubleSided), List<InstanceData>> _casters = new();
-    private readonly List<(Mesh Mesh, bool DoubleSided)> _casterOrder = new();
+    // The shadow map's casters in one flat store made up front (a fight's bursts never grow it), sorted by
+    // mesh into runs; the meshes are forgotten every frame so none is kept alive past its use.
+    private const int CasterCapacity = 1024;
+    private InstanceData[] _casterData = new InstanceData[CasterCapacity];
+    private int[] _casterKey = new int[CasterCapacity];
+    private InstanceData[] _casterRuns = new InstanceData[CasterCapacity];
+    private readonly Dictionary<(Mesh Mesh, bool DoubleSided), int> _casterKeyIndex = new(64);
+    private readonly List<(Mesh Mesh, bool DoubleSided)> _casterKeys = new(64);
+    private int[] _casterCounts = new int[64];
     private readonly InstanceData[] _single = new InstanceData[1];
     private Camera? _shadowCamera;
     private readonly Vector4[] _planes = new Vector4[6];
@@ -149,8 +156,9 @@ public sealed class SceneRenderer
             r.Z / radius, u.Z / radius, f.Z * 2f / range, 0,
             -cx / radius, -cy / radius, -2f * zNear / range - 1f, 1);
 
-        foreach (var list in _casters.Values) list.Clear();
-        _casterOrder.Clear();
+        _casterKeyIndex.Clear();
+        _casterKeys.Clear();
+        int count = 0;
         int mask = cam.cullingMask;
         var camT = cam.transform;
         for (int i = 0; i < world.Renderers.Count; i++)
@@ -168,14 +176,32 @@ public sealed class SceneRenderer
             // What the camera carries (the weapon in hand) would throw a shadow that swims over the ground as the view turns.
             if (mr.transform.IsChildOf(camT)) continue;
             var key = (mesh, doubleSided);
-            if (!_casters.TryGetValue(key, out var casters))
+            if (!_casterKeyIndex.TryGetValue(key, out int k))
             {
-                casters = new List<InstanceData>();
-                _casters[key] = casters;
+                k = _casterKeys.Count;
+                _casterKeyIndex[key] = k;
+                _casterKeys.Add(key);
+                if (k >= _casterCounts.Length) Array.Resize(ref _casterCounts, k * 2);
+                _casterCounts[k] = 0;
             }
-            if (casters.Count == 0) _casterOrder.Add(key);
-            casters.Add(new InstanceData { Model = model });
+            if (count == _casterData.Length)
+            {
+                Array.Resize(ref _casterData, count * 2);
+                Array.Resize(ref _casterKey, count * 2);
+                Array.Resize(ref _casterRuns, count * 2);
+            }
+            _casterData[count] = new InstanceData { Model = model };
+            _casterKey[count++] = k;
+            _casterCounts[k]++;
         }
+        // Into runs of one mesh each, in the order the meshes were first met.
+        for (int k = 0, at = 0; k < _casterKeys.Count; k++)
+        {
+            int n = _casterCounts[k];
+            _casterCounts[k] = at;
+            at += n;
+        }
+        for (int i = 0; i < count; i++) _casterRuns[_casterCounts[_casterKey[i]]++] = _casterData[i];
 
         var setup = new ShadowSetup
         {
@@ -187,9 +213,11 @@ public sealed class SceneRenderer
             Distance = far,
         };
         backend.BeginShadows(setup);
-        foreach (var key in _casterOrder)
+        for (int k = 0, start = 0; k < _casterKeys.Count; k++)
         {
-            var span = CollectionsMarshal.AsSpan(_casters[key]);
+            var key = _casterKeys[k];
+            var span = _casterRuns.AsSpan(start, _casterCounts[k] - start);
+            start = _casterCounts[k];
             var batchKey = new BatchKey(key.Mesh, ShaderKind.Lit, null, key.DoubleSided, false);
             if (world.Batching)
             {
