@@ -34,7 +34,7 @@ public sealed class SceneRenderer
 
     public OverlayDrawList Overlay { get; } = new();
 
-    /// <summary>Draw calls of the last frame: batches, sky, effects, post pass and interface runs.</summary>
+    /// <summary>Draw calls of the last frame: the shadow map's, batches, sky, effects, the picture to the screen and interface runs.</summary>
     public int DrawCalls { get; private set; }
 
     public int MaxDrawCalls { get; private set; }
@@ -366,6 +366,7 @@ public sealed class SceneRenderer
             }
         }
 
+        SortNearFirst(camPos);
         DrawBatches(_order, backend, batching);
 
         if (cam.targetTexture is null)
@@ -410,6 +411,44 @@ public sealed class SceneRenderer
             }
         }
         backend.EndView();
+    }
+
+    /// <summary>
+    /// Solid batches nearest first, and each batch's copies too: what stands in front is drawn before what it
+    /// hides, so the depth test turns the hidden pixels away before they are shaded (the road before the ground
+    /// under it, the weapon in hand before the street).
+    /// </summary>
+    private void SortNearFirst(Vector3 eye)
+    {
+        // Insertion sorts: the order barely changes from one frame to the next, and they allocate nothing.
+        foreach (var key in _order)
+        {
+            var span = CollectionsMarshal.AsSpan(_batches[key]);
+            for (int i = 1; i < span.Length; i++)
+            {
+                var item = span[i];
+                float d = Vector3.DistanceSquared(item.Model.Translation, eye);
+                int j = i - 1;
+                while (j >= 0 && Vector3.DistanceSquared(span[j].Model.Translation, eye) > d)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+                span[j + 1] = item;
+            }
+        }
+        for (int i = 1; i < _order.Count; i++)
+        {
+            var key = _order[i];
+            float d = Vector3.DistanceSquared(_batches[key][0].Model.Translation, eye);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(_batches[_order[j]][0].Model.Translation, eye) > d)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = key;
+        }
     }
 
     private static bool AnyGlow(List<LineSegment> lines)

@@ -48,7 +48,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private struct MeshLocations
     {
-        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, SkyAmbient, GroundAmbient, Rim, SkyColor, CameraPos, FogMode, FogParams, FogColor, Shading;
+        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, SkyAmbient, GroundAmbient, Rim, CameraPos, FogMode, FogParams, FogColor, Shading;
         public int LightViewProj, NormalOffset, ShadowMap, ShadowParams;
     }
 
@@ -57,7 +57,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _log = log;
         GlStencil.Init(log);
         _gpu = new GpuCache(log);
-        int[] taps = [0, 4, 9];
+        int[] taps = [0, 1, 4];
         for (int i = 0; i < 6; i++)
         {
             var sh = Compile(Shaders.MeshVertex, Shaders.MeshFragment(taps[i / 2], cutout: i % 2 == 1), "mesh");
@@ -74,7 +74,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 SkyAmbient = Loc(sh, "skyAmbient"),
                 GroundAmbient = Loc(sh, "groundAmbient"),
                 Rim = Loc(sh, "rimColor"),
-                SkyColor = Loc(sh, "skyColor"),
                 CameraPos = Loc(sh, "cameraPos"),
                 FogMode = Loc(sh, "fogMode"),
                 FogParams = Loc(sh, "fogParams"),
@@ -184,7 +183,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             SetVec3(sh, l.SkyAmbient, lighting.AmbientSky);
             SetVec3(sh, l.GroundAmbient, lighting.AmbientGround);
             SetVec3(sh, l.Rim, lighting.Rim);
-            SetVec3(sh, l.SkyColor, lighting.SkyTop);
             SetInt(sh, l.FogMode, !lighting.Fog ? 0 : lighting.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 });
             SetVec3(sh, l.FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogDensity));
             SetVec3(sh, l.FogColor, lighting.FogColor);

@@ -75,7 +75,7 @@ internal static class Shaders
     /// <summary>
     /// Lit surfaces: a hemisphere of sky above and ground bounce below (a little brighter towards the sun, so
     /// every face of a box differs), the sun through its shadow map, a rim on figures, then fog. The shadow's
-    /// taps are fixed when the program is built (0 none, 4 low, 9 high), so a setting costs only what it uses.
+    /// taps are fixed when the program is built (0 none, 1 low, 4 high), so a setting costs only what it uses.
     /// </summary>
     public static string MeshFragment(int shadowTaps, bool cutout) => MeshFragmentSource
         .Replace("#define SHADOW_TAPS 0", $"#define SHADOW_TAPS {shadowTaps}")
@@ -98,7 +98,6 @@ internal static class Shaders
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 rimColor;
-        uniform vec3 skyColor;
         uniform vec3 cameraPos;
         uniform int fogMode;
         uniform vec3 fogParams;
@@ -124,28 +123,15 @@ internal static class Shaders
             float ref = p.z - shadowParams.y;
             float d = shadowParams.x;
             float lit = 0.0;
-            // Every tap is itself a filtered 2x2 comparison; the taps spread it to a soft edge.
+            // Every tap is itself a filtered 2x2 comparison: low takes one, high spreads four over a wider edge.
+        #if SHADOW_TAPS == 1
+            lit = textureLod(shadowMap, vec3(p.xy, ref), 0.0);
+        #else
             lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * d, ref), 0.0);
             lit += textureLod(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * d, ref), 0.0);
             lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * d, ref), 0.0);
             lit += textureLod(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * d, ref), 0.0);
-        #if SHADOW_TAPS == 4
             lit *= 0.25;
-        #else
-            // Wholly lit or wholly shadowed is settled by four; only an edge takes the five more that soften it.
-            if (lit > 0.001 && lit < 3.999)
-            {
-                lit += textureLod(shadowMap, vec3(p.xy, ref), 0.0);
-                lit += textureLod(shadowMap, vec3(p.xy + vec2(-1.6, 0.0) * d, ref), 0.0);
-                lit += textureLod(shadowMap, vec3(p.xy + vec2(1.6, 0.0) * d, ref), 0.0);
-                lit += textureLod(shadowMap, vec3(p.xy + vec2(0.0, -1.6) * d, ref), 0.0);
-                lit += textureLod(shadowMap, vec3(p.xy + vec2(0.0, 1.6) * d, ref), 0.0);
-                lit *= 1.0 / 9.0;
-            }
-            else
-            {
-                lit *= 0.25;
-            }
         #endif
             return mix(lit, 1.0, smoothstep(0.9, 1.0, reach));
         #endif
@@ -168,7 +154,8 @@ internal static class Shaders
                 vec3 across = vec3(toSun.x, 0.0, toSun.z);
                 float sunSide = dot(across, across) > 1e-6 ? dot(n, normalize(across)) : 0.0;
                 vec3 ambient = mix(groundAmbient, skyAmbient, up) * (1.0 + 0.14 * sunSide);
-                float sun = ndl > 0.0 ? ndl * SunShadow() : 0.0;
+                // Faces all but edge-on to the sun take so little of it that their shadow is not looked up.
+                float sun = ndl > 0.02 ? ndl * SunShadow() : max(ndl, 0.0);
                 col = base.rgb * (ambient + lightColor * sun * 0.66);
                 if (fragShade.x > 0.0)
                 {
