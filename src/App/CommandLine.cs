@@ -29,6 +29,7 @@ public static class CommandLine
           --demo              open the renderer's playground scene instead of the game
           --no-batching       draw every renderer on its own (to compare draw calls)
           --shadows Q         the sun's shadows for this run: off, low or high (the setting is left as it is)
+          --watch             reload the level when one of its content files changes
           --config-dir DIR    where settings.json lives
           --no-ads            skip the ad cards (their events are still reported)
           --ad-fill-rate P    share of ad loads that fill, 0 to 1 (default 1)
@@ -76,6 +77,7 @@ public static class CommandLine
                     case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
                     case "--demo": o = o with { Demo = true }; break;
                     case "--no-batching": o = o with { NoBatching = true }; break;
+                    case "--watch": o = o with { Watch = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     case var _ when PlayerOptions.TryParse(a, Value, ref o): break;
                     case "--monkey": o = o with { Monkey = true }; break;
@@ -89,6 +91,9 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        if (o.Watch && (o.Headless || o.Command != "play")) return (null, "--watch reloads the level in the window; leave out --headless and the command");
+        if (o.Watch && (o.Record is not null || o.Replay is not null))
+            return (null, "--watch cannot be used with --record or --replay: a reload changes the level under the recording");
         if (o.Levels > Cli.MaxBotLevels) return (null, $"--levels {o.Levels} is more than one run can play; at most {Cli.MaxBotLevels}");
         if (PlayerOptions.Check(o) is { } wrong) return (null, wrong);
         if (MonkeyOptions.Check(o) is { } mixed) return (null, mixed);

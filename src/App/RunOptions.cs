@@ -18,4 +18,5 @@ public sealed partial record RunOptions
     public bool Help { get; init; }
     public bool Demo { get; init; }
     public bool NoBatching { get; init; }
+    public bool Watch { get; init; }
 }

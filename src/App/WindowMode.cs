@@ -49,6 +49,7 @@ public static class WindowMode
                 return 2;
             }
 
+            using var watch = options.Watch && !options.Demo ? ContentWatch.Attach(engine, stdout) : null;
             int? frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : null);
             window.Started();
             player.Started(session);

@@ -45,7 +45,7 @@ internal sealed partial class PlanCompiler
         problems.AddRange(file.Problems);
         if (file.Objects.Count == 0) return null;
         var c = new PlanCompiler(library, problems);
-        var root = c.ExpandPrefab(file, file.Objects[0].Where, null, new[] { prefab });
+        var root = c.ExpandPrefab(file, file.Objects[0].Where, null, new[] { prefab }, null, prefab);
         return root is null ? null : c.Finish(new List<PlanNode> { root }, before);
     }
 
@@ -82,7 +82,7 @@ internal sealed partial class PlanCompiler
             }
             _problems.AddRange(file.Problems);
             if (file.Objects.Count == 0) return null;
-            var inner = ExpandPrefab(file, where, parent, chain.Append(prefab).ToArray());
+            var inner = ExpandPrefab(file, where, parent, chain.Append(prefab).ToArray(), scope, prefab);
             if (inner is null) return null;
             node = inner;
             ApplyProps(node, def);
@@ -106,10 +106,11 @@ internal sealed partial class PlanCompiler
         return node;
     }
 
-    private PlanNode? ExpandPrefab(FileDef file, string where, PlanNode? parent, IReadOnlyList<string> chain)
+    private PlanNode? ExpandPrefab(FileDef file, string where, PlanNode? parent, IReadOnlyList<string> chain, Scope? outer, string prefab)
     {
         var rootDef = file.Objects[0];
-        var scope = new Scope(file.Label, rootDef.Name ?? rootDef.Prefab ?? "GameObject");
+        // A prefab compiled on its own is the file itself: its scope has no outer one.
+        var scope = new Scope(file.Label, rootDef.Name ?? rootDef.Prefab ?? "GameObject", outer, outer is null ? null : prefab);
         return Expand(rootDef, scope, parent, chain);
     }
 

@@ -25,6 +25,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames takes a whole number of at least 1, not '0'", "--headless", "--frames", "0")]
     [InlineData("--level '99' is not a scene of build.json", "--headless", "--level", "99")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--watch reloads the level in the window", "--headless", "--watch")]
+    [InlineData("--watch cannot be used with --record or --replay", "--watch", "--record", "run.rec")]
     public void A_wrong_flag_exits_2_naming_what_is_wrong(string message, params string[] args)
     {
         Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
