@@ -29,6 +29,8 @@ public sealed class SceneRenderer
     private readonly List<(Mesh Mesh, bool DoubleSided)> _casterKeys = new(64);
     private int[] _casterCounts = new int[64];
     private readonly InstanceData[] _single = new InstanceData[1];
+    private readonly List<InstanceData> _run = new();
+    private readonly WorldSpriteSheet _sprites = new();
     private Camera? _shadowCamera;
     private readonly Vector4[] _planes = new Vector4[6];
 
@@ -386,11 +388,17 @@ public sealed class SceneRenderer
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-            foreach (var tr in _transparent)
+            _sprites.Settle();
+            // Neighbours in that order that share a mesh and a look go out together, still far to near.
+            _run.Clear();
+            for (int i = 0; i < _transparent.Count; i++)
             {
-                _single[0] = tr.Data;
-                backend.DrawBatch(tr.Key, _single);
+                _run.Add(_transparent[i].Data);
+                bool last = i + 1 == _transparent.Count || !batching || _transparent[i + 1].Key != _transparent[i].Key;
+                if (!last) continue;
+                backend.DrawBatch(_transparent[i].Key, CollectionsMarshal.AsSpan(_run));
                 DrawCalls++;
+                _run.Clear();
             }
         }
 
@@ -549,7 +557,13 @@ public sealed class SceneRenderer
             Color = r.color * mat.color,
             Extra = new Vector4(sr.x / tex.width, sr.y / tex.height, sr.width / tex.width, sr.height / tex.height),
         };
-        var key = new BatchKey(quad, ShaderKind.Unlit, tex, true, true);
+        Texture drawn = tex;
+        if (_sprites.TryPlace(tex, out var place))
+        {
+            drawn = _sprites.Texture;
+            data.Extra = new Vector4(place.X + data.Extra.X * place.Z, place.Y + data.Extra.Y * place.W, data.Extra.Z * place.Z, data.Extra.W * place.W);
+        }
+        var key = new BatchKey(quad, ShaderKind.Unlit, drawn, true, true);
         _transparent.Add((Vector3.DistanceSquared(centre, camPos), r.sortingOrder, key, data));
         if (sprite.label is { Length: > 0 } label && cam.targetTexture is null) CollectLabel(label, model, cam, data.Color, sprite.labelColor);
     }
