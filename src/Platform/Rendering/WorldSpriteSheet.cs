@@ -22,7 +22,10 @@ internal sealed class WorldSpriteSheet
     private bool _full;
     private bool _dirty;
 
-    public Texture2D Texture { get; } = new(Size, Size) { name = "world_sprites" };
+    private Texture2D? _texture;
+
+    /// <summary>Made when the first picture comes in: a run that shows none never pays for it.</summary>
+    public Texture2D Texture => _texture ??= new Texture2D(Size, Size) { name = "world_sprites" };
 
     /// <summary>Where <paramref name="tex"/> sits in the sheet (u, v, width, height in 0..1); false when it is drawn on its own.</summary>
     public bool TryPlace(Texture tex, out Vector4 rect)
@@ -56,7 +59,7 @@ internal sealed class WorldSpriteSheet
     {
         if (!_dirty) return;
         _dirty = false;
-        Texture.Apply();
+        _texture?.Apply();
     }
 
     private bool Reserve(int w, int h, out int x, out int y)
