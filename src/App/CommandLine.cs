@@ -36,6 +36,7 @@ public static class CommandLine
           --record FILE       keep the run's seed, start state and input in FILE
           --replay FILE       play a recorded run back (headless or in the window)
           --pad-autoplay      the bot plays with a virtual gamepad (the reticle shows)
+          --version           print the game's version
           --help              this text
         """;
 
@@ -79,6 +80,7 @@ public static class CommandLine
                     case "--no-batching": o = o with { NoBatching = true }; break;
                     case "--watch": o = o with { Watch = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     case var _ when PlayerOptions.TryParse(a, Value, ref o): break;
                     case "--monkey": o = o with { Monkey = true }; break;
                     default:

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Railshot.Platform.Animation;
+using Railshot.Platform.Rendering;
 
 namespace Railshot.Platform.Content;
 
@@ -35,6 +36,7 @@ public static class ContentValidator
 
             CheckAnimators(cache.Source, problems);
             CheckMaterials(cache.Source, problems);
+            CheckMeshes(cache.Source, problems);
 
             (string Name, int Objects)? largest = null;
             foreach (var name in scenes)
@@ -73,6 +75,7 @@ public static class ContentValidator
             var cache = new DefCache(source);
             CheckAnimators(source, problems);
             CheckMaterials(source, problems);
+            CheckMeshes(source, problems);
             var build = BuildList.Read(source);
             CheckScene(scene, build.Scenes.ToList().IndexOf(scene), cache, types, problems);
             return problems.Distinct().ToList();
@@ -121,6 +124,11 @@ public static class ContentValidator
             problems.Add(ProblemOf(fault));
             return -1;
         }
+        catch (Exception ex) when (MeshFileException.Within(ex) is { } fault)
+        {
+            problems.Add(ProblemOf(fault));
+            return -1;
+        }
         catch (Exception ex)
         {
             problems.Add(new ContentProblem(label, "", "", $"building the scene failed: {ex.GetType().Name}: {ex.Message}"));
@@ -149,6 +157,10 @@ public static class ContentValidator
         {
             problems.Add(ProblemOf(fault));
         }
+        catch (Exception ex) when (MeshFileException.Within(ex) is { } fault)
+        {
+            problems.Add(ProblemOf(fault));
+        }
         catch (Exception ex)
         {
             problems.Add(new ContentProblem(label, "", "", $"building the prefab failed: {ex.GetType().Name}: {ex.Message}"));
@@ -166,6 +178,22 @@ public static class ContentValidator
                 AnimatorControllerLoader.FromJson(source.Read(file) ?? "", name, source.Label(file));
             }
             catch (AnimatorFileException fault)
+            {
+                problems.Add(ProblemOf(fault));
+            }
+        }
+    }
+
+    /// <summary>Every mesh file under assets/, whether or not a scene uses it yet.</summary>
+    private static void CheckMeshes(IContentSource source, List<ContentProblem> problems)
+    {
+        foreach (var file in source.List(MeshFiles.Folder, MeshFiles.Extension))
+        {
+            try
+            {
+                ObjReader.Parse(source.Read(file) ?? "", source.Label(file), Path.GetFileNameWithoutExtension(file));
+            }
+            catch (MeshFileException fault)
             {
                 problems.Add(ProblemOf(fault));
             }
@@ -190,6 +218,8 @@ public static class ContentValidator
     }
 
     private static ContentProblem ProblemOf(AnimatorFileException fault) => new(fault.File, fault.Where, fault.Field, fault.Problem);
+
+    private static ContentProblem ProblemOf(MeshFileException fault) => new(fault.File, $"line {fault.Line}", "", fault.Problem);
 
     private static void RunContracts(SceneCheck check, ContentTypes types, List<ContentProblem> problems)
     {

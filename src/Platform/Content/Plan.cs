@@ -258,7 +258,8 @@ internal sealed class ScenePlan
         var roots = new List<GameObject>(Roots.Count);
         foreach (var n in Nodes)
         {
-            var go = new GameObject(n.Name);
+            // Room for its transform, its components and one more: a piece that bursts loose gains a body mid-fight.
+            var go = new GameObject(n.Name, n.Components.Count + 2);
             if (n.Parent is null)
             {
                 if (asTemplates) EngineObject.MakeTemplate(go);

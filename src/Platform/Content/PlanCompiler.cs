@@ -86,6 +86,8 @@ internal sealed partial class PlanCompiler
             if (inner is null) return null;
             node = inner;
             ApplyProps(node, def);
+            // A layer given to an instance is the layer of all of it, so a stand filmed by its own camera can place any model.
+            if (def.Layer is { } layer) SetLayer(node, layer);
             if (def.Set.Count > 0 || def.Overrides.Count > 0) _instances.Add((node, def, scope));
         }
         else
@@ -112,6 +114,12 @@ internal sealed partial class PlanCompiler
         // A prefab compiled on its own is the file itself: its scope has no outer one.
         var scope = new Scope(file.Label, rootDef.Name ?? rootDef.Prefab ?? "GameObject", outer, outer is null ? null : prefab);
         return Expand(rootDef, scope, parent, chain);
+    }
+
+    private static void SetLayer(PlanNode node, int layer)
+    {
+        node.Layer = layer;
+        foreach (var child in node.Children) SetLayer(child, layer);
     }
 
     private static void ApplyProps(PlanNode node, ObjectDef def)

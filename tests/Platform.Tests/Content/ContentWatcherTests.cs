@@ -86,15 +86,15 @@ public sealed class ContentWatcherTests
             File.WriteAllText(temp, """{ "objects": [] }""");
             File.Move(temp, scene, overwrite: true);
 
-            IReadOnlyCollection<string>? batch = null;
-            // Folder events arrive on their own threads; give them time on a busy machine.
-            for (int i = 0; i < 500 && batch is null; i++)
+            var seen = new HashSet<string>();
+            // Folder events arrive on their own threads; on a busy machine the temporary file's events can
+            // settle into a batch of their own before the rename's arrive, so gather batches for a while.
+            for (int i = 0; i < 500 && !seen.Contains("scenes/3.json"); i++)
             {
                 Thread.Sleep(10);
-                batch = watcher.TakeSettled();
+                if (watcher.TakeSettled() is { } batch) seen.UnionWith(batch);
             }
-            Assert.NotNull(batch);
-            Assert.Contains("scenes/3.json", batch!);
+            Assert.Contains("scenes/3.json", seen);
         }
         finally
         {
