@@ -41,7 +41,7 @@ public sealed class SceneRenderer
 
     public int MaxDrawCalls { get; private set; }
 
-    /// <summary>Of <see cref="DrawCalls"/>, those of the sun's shadow map (one per mesh that casts, when batching).</summary>
+    /// <summary>Of <see cref="DrawCalls"/>, those of the sun's shadow map (with batching, every caster placed into shared buffers, one call per 65,535 vertices).</summary>
     public int ShadowDrawCalls { get; private set; }
 
     /// <summary>How far from the camera the sun's shadows reach, in metres; they fade out over the last stretch.</summary>
@@ -213,8 +213,11 @@ public sealed class SceneRenderer
             TexelMetres = texel,
             DepthMetres = range,
             Distance = far,
+            Placed = world.Batching,
         };
         backend.BeginShadows(setup);
+        int used = 0;
+        bool usedDoubleSided = false;
         for (int k = 0, start = 0; k < _casterKeys.Count; k++)
         {
             var key = _casterKeys[k];
@@ -224,7 +227,17 @@ public sealed class SceneRenderer
             if (world.Batching)
             {
                 backend.DrawShadowCasters(batchKey, span);
-                ShadowDrawCalls++;
+                // Calls as the window makes them: every caster placed into a few shared buffers.
+                for (int i = 0; i < span.Length; i++)
+                {
+                    if (ShadowSetup.StartsCall(used, key.Mesh.vertexCount, key.DoubleSided, usedDoubleSided))
+                    {
+                        ShadowDrawCalls++;
+                        used = 0;
+                        usedDoubleSided = key.DoubleSided;
+                    }
+                    used += key.Mesh.vertexCount;
+                }
                 continue;
             }
             for (int i = 0; i < span.Length; i++)

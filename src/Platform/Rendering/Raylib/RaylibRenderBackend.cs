@@ -24,6 +24,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private RL.Shader _mesh;
     private RL.Shader _shadowShader;
     private readonly int _shadowViewProj;
+    private RL.Shader _shadowPlacedShader;
+    private readonly int _shadowPlacedViewProj;
+    private float[] _placedPositions = new float[3 * ShadowSetup.VerticesPerCall];
+    private ushort[] _placedIndices = new ushort[6 * ShadowSetup.VerticesPerCall];
+    private int _placedVertices;
+    private int _placedIndexCount;
+    private bool _placedDoubleSided;
     private GlShadowMap.Target _shadowMap;
     private ShadowSetup _shadow;
     private bool _shadowReady;
@@ -89,6 +96,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _meshLoc = _meshVariantLocs[0];
         _shadowShader = Compile(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
         _shadowViewProj = Loc(_shadowShader, "lightViewProj");
+        _shadowPlacedShader = Compile(Shaders.ShadowPlacedVertex, Shaders.ShadowFragment, "shadow");
+        _shadowPlacedViewProj = Loc(_shadowPlacedShader, "lightViewProj");
         _outline = Compile(Shaders.MeshVertex, Shaders.OutlineFragment, "outline");
         _outlineViewProj = Loc(_outline, "viewProj");
         _outlineMode = Loc(_outline, "outline");
@@ -222,11 +231,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // of what it is compared with, so it never shadows itself, and nothing is pushed off its feet.
         RL.Rlgl.SetCullFace(0);
         SetMatrix(_shadowShader, _shadowViewProj, shadows.LightViewProj);
+        SetMatrix(_shadowPlacedShader, _shadowPlacedViewProj, shadows.LightViewProj);
+        _placedVertices = _placedIndexCount = 0;
     }
 
     public void DrawShadowCasters(in BatchKey key, ReadOnlySpan<InstanceData> instances)
     {
         if (instances.Length == 0 || !_shadowMap.Valid || _shadowFailed) return;
+        if (_shadow.Placed)
+        {
+            Place(key, instances);
+            return;
+        }
         var gm = _gpu.Mesh(key.Mesh);
         if (!gm.Valid) return;
         UploadInstances(instances);
@@ -249,9 +265,76 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Copies every caster into the shared buffers already placed in the world (the pass's meshes differ, so
+    /// instancing cannot join them), starting a new call where <see cref="ShadowSetup.StartsCall"/> says.
+    /// </summary>
+    private void Place(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        var v = key.Mesh.VertexSpan;
+        var t = key.Mesh.TriangleSpan;
+        if (v.Length == 0 || v.Length > ShadowSetup.VerticesPerCall) return;
+        foreach (ref readonly var inst in instances)
+        {
+            if (ShadowSetup.StartsCall(_placedVertices, v.Length, key.DoubleSided, _placedDoubleSided))
+            {
+                FlushPlaced();
+                _placedDoubleSided = key.DoubleSided;
+            }
+            int need = (_placedVertices + v.Length) * 3;
+            if (_placedPositions.Length < need) Array.Resize(ref _placedPositions, Math.Max(need, _placedPositions.Length * 2));
+            if (_placedIndices.Length < _placedIndexCount + t.Length) Array.Resize(ref _placedIndices, Math.Max(_placedIndexCount + t.Length, _placedIndices.Length * 2));
+            var m = inst.Model;
+            int o = _placedVertices * 3;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = Vector3.Transform(v[i], m);
+                _placedPositions[o++] = p.X;
+                _placedPositions[o++] = p.Y;
+                _placedPositions[o++] = p.Z;
+            }
+            // Our fronts wind clockwise; OpenGL's counter-clockwise (as the meshes' own upload turns them).
+            ushort b = (ushort)_placedVertices;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                _placedIndices[_placedIndexCount++] = (ushort)(b + t[i]);
+                _placedIndices[_placedIndexCount++] = (ushort)(b + t[i + 2]);
+                _placedIndices[_placedIndexCount++] = (ushort)(b + t[i + 1]);
+            }
+            _placedVertices += v.Length;
+        }
+    }
+
+    private void FlushPlaced()
+    {
+        if (_placedVertices == 0 || _placedIndexCount == 0)
+        {
+            _placedVertices = _placedIndexCount = 0;
+            return;
+        }
+        uint vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(vao);
+        uint vbo, ibo;
+        fixed (float* p = _placedPositions) vbo = RL.Rlgl.LoadVertexBuffer(p, _placedVertices * 3 * sizeof(float), false);
+        RL.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        RL.Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* i = _placedIndices) ibo = RL.Rlgl.LoadVertexBufferElement(i, _placedIndexCount * sizeof(ushort), false);
+        RL.Rlgl.EnableShader(_shadowPlacedShader.Id);
+        if (_placedDoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DrawVertexArrayElements(0, _placedIndexCount, null);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableShader();
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.UnloadVertexBuffer(vbo);
+        RL.Rlgl.UnloadVertexBuffer(ibo);
+        RL.Rlgl.UnloadVertexArray(vao);
+        _placedVertices = _placedIndexCount = 0;
+    }
+
     public void EndShadows()
     {
         if (!_shadowMap.Valid || _shadowFailed) return;
+        FlushPlaced();
         RL.Rlgl.SetCullFace(1);
         RL.Rlgl.DisableFramebuffer();
         _shadowReady = true;
@@ -538,6 +621,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
         foreach (var sh in _meshVariants) RL.Raylib.UnloadShader(sh);
         RL.Raylib.UnloadShader(_shadowShader);
+        RL.Raylib.UnloadShader(_shadowPlacedShader);
         GlShadowMap.Unload(ref _shadowMap);
         RL.Raylib.UnloadShader(_outline);
         RL.Raylib.UnloadShader(_sky);

@@ -194,6 +194,18 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The shadow map's pass for casters already placed in the world (the usual case: one call for many meshes).</summary>
+    public const string ShadowPlacedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 lightViewProj;
+
+        void main()
+        {
+            gl_Position = lightViewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string ShadowFragment = """
         #version 330
         out vec4 finalColor;
