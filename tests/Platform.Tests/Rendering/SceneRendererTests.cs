@@ -47,14 +47,17 @@ public sealed class SceneRendererTests : IDisposable
         var sr = Render();
         Assert.Equal(1, _backend.Batches);
         Assert.Equal(1000, _backend.Instances);
-        int batchedCalls = sr.DrawCalls;
-        Assert.True(batchedCalls <= 4, $"{batchedCalls} draw calls");
+        int batchedCalls = sr.DrawCalls, batchedShadows = sr.ShadowDrawCalls;
+        Assert.True(batchedCalls <= 5, $"{batchedCalls} draw calls");
+        // The shadow map takes the balls placed, as many calls as their vertices need.
+        int vertices = 1000 * PrimitiveMeshes.Get("sphere_low")!.vertexCount;
+        Assert.Equal((vertices + ShadowSetup.VerticesPerCall - 1) / ShadowSetup.VerticesPerCall, batchedShadows);
 
         RenderWorld.Of(_host.Engine).Batching = false;
         sr = Render();
         Assert.Equal(1000, _backend.Batches);
         // Both the view and the sun's shadow map break up into a call per ball.
-        Assert.Equal(batchedCalls + 2 * 999, sr.DrawCalls);
+        Assert.Equal(batchedCalls - 1 - batchedShadows + 2 * 1000, sr.DrawCalls);
         Assert.Equal(sr.DrawCalls, sr.MaxDrawCalls);
     }
 

@@ -40,7 +40,7 @@ public sealed class ShadowMapTests : IDisposable
     }
 
     [Fact]
-    public void Lit_opaque_casters_in_reach_go_out_one_call_a_mesh_and_what_the_camera_carries_or_lets_light_through_casts_nothing()
+    public void Lit_opaque_casters_in_reach_go_out_one_run_a_mesh_into_one_placed_call_and_what_the_camera_carries_or_lets_light_through_casts_nothing()
     {
         var grey = BuiltinAssets.MaterialNamed("grey")!;
         Shape("sphere_low", new Vector3(0, 0.5f, 0), grey);
@@ -54,7 +54,9 @@ public sealed class ShadowMapTests : IDisposable
 
         var sr = Render();
         Assert.Equal((2, 3), (_backend.ShadowBatches, _backend.ShadowCasters));
-        Assert.Equal(2, sr.ShadowDrawCalls);
+        // Two meshes, one call: the window places them all into one buffer.
+        Assert.Equal(1, sr.ShadowDrawCalls);
+        Assert.True(_backend.LastShadows!.Value.Placed);
         var s = _backend.LastShadows!.Value;
         Assert.Equal((ShadowQuality.High, 2048), (s.Quality, s.Size));
         // The ground in front of the camera lies inside the map.
@@ -68,7 +70,7 @@ public sealed class ShadowMapTests : IDisposable
         RenderWorld.Of(_host.Engine).Shadows = ShadowQuality.Off;
         sr = Render();
         Assert.Null(_backend.LastShadows);
-        Assert.Equal((0, withShadows - 2), (sr.ShadowDrawCalls, sr.DrawCalls));
+        Assert.Equal((0, withShadows - 1), (sr.ShadowDrawCalls, sr.DrawCalls));
     }
 
     [Fact]
