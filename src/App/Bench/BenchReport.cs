@@ -27,6 +27,7 @@ public sealed class BenchReport
     [JsonPropertyName("memory")] public MemoryFigures? Memory { get; set; }
     [JsonPropertyName("launchToFirstFrameMs")] public double LaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
+    [JsonPropertyName("audio")] public AudioBench.Result? Audio { get; set; }
 
     public void Write(string path) => ReportFile.Write(path, this);
 }
