@@ -25,6 +25,7 @@ public sealed class MusicCues : EngineSystem
     private PauseOverlay? _pause;
     private GunLoading? _newWeapon;
     private int _lookAgainIn;
+    private bool _inLevel;
     private bool _lost, _won, _galleryLost, _newWeaponShown;
     private int _headshots;
     private int _streak;
@@ -45,8 +46,7 @@ public sealed class MusicCues : EngineSystem
         else if (_flow == null && --_lookAgainIn <= 0) Find();
 
         var flow = _flow;
-        bool inLevel = flow != null && _engine.Scenes.BuildOrder.Contains(scene.name);
-        if (flow == null || !inLevel)
+        if (flow == null || !_inLevel)
         {
             // The loading screen, the main menu and the playground: their own track when the cue file gives one.
             music.Play(music.TrackForScene(scene.name) ?? music.TrackFor("menu"));
@@ -94,7 +94,13 @@ public sealed class MusicCues : EngineSystem
         _lost = _won = _galleryLost = _newWeaponShown = false;
         _headshots = 0;
         _streak = 0;
+        _inLevel = _engine.Scenes.BuildOrder.Contains(scene.name);
         Find();
+        // Read this scene's tracks now, in the frame the scene arrives, rather than in the one where play starts.
+        var music = Music;
+        foreach (var track in new[] { music.TrackForScene(scene.name), music.TrackFor("menu"), music.TrackFor("gallery"),
+                     music.TrackFor("win"), music.TrackFor("lose"), music.TrackFor("streak"), music.TrackFor("unlock") })
+            if (track is not null) music.Track(track);
     }
 
     private void Find()
