@@ -15,9 +15,13 @@ public sealed class MusicCues : EngineSystem
 {
     public const float PauseDuck = 0.35f;
     public const float LoseDuck = 0.4f;
-    /// <summary>Head shots this close together (seconds of real time) make a run; every third of a run plays the sting.</summary>
-    public const float StreakGap = 3f;
+    /// <summary>
+    /// Head shots this close together (seconds of real time) make a run; the third of a run plays the sting,
+    /// and a sting waits <see cref="StreakRest"/> after the last, so a sharp shooter is cheered, not nagged.
+    /// </summary>
+    public const float StreakGap = 2.5f;
     public const int StreakLength = 3;
+    public const float StreakRest = 12f;
 
     private readonly Engine _engine;
     private Scene? _scene;
@@ -30,6 +34,7 @@ public sealed class MusicCues : EngineSystem
     private int _headshots;
     private int _streak;
     private float _lastHeadshot = float.NegativeInfinity;
+    private float _lastStreak = float.NegativeInfinity;
 
     private MusicCues(Engine engine) => _engine = engine;
 
@@ -121,7 +126,12 @@ public sealed class MusicCues : EngineSystem
             float now = _engine.Clock.unscaledTime;
             _streak = now - _lastHeadshot <= StreakGap ? _streak + (h - _headshots) : h - _headshots;
             _lastHeadshot = now;
-            if (_streak >= StreakLength && _streak % StreakLength == 0) Sting("streak");
+            if (_streak >= StreakLength && now - _lastStreak >= StreakRest)
+            {
+                Sting("streak");
+                _lastStreak = now;
+                _streak = 0;
+            }
         }
         _headshots = h;
     }

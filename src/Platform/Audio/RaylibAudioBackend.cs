@@ -172,7 +172,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private void StopMusic()
     {
         if (!_streaming) return;
-        if (!_paused) MusicFeed.FadeOut(TimeSpan.FromMilliseconds(200));
+        if (!_paused) MusicFeed.FadeOut(TimeSpan.FromMilliseconds(250));
         RL.Raylib.StopAudioStream(_music);
         RL.Raylib.UnloadAudioStream(_music);
         MusicFeed.Mixer = null;
@@ -221,6 +221,8 @@ internal static unsafe class MusicFeed
         _fadeLeft = FadeFrames;
         var wait = Stopwatch.StartNew();
         while (_fadeLeft > 0 && wait.Elapsed < limit) Thread.Sleep(5);
+        // A little silence after the fade, so what the device still holds when it closes is quiet too.
+        if (_fadeLeft == 0) Thread.Sleep(60);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
