@@ -26,6 +26,8 @@ public sealed class BenchReport
     [JsonPropertyName("warm")] public LevelBench.Result? Warm { get; set; }
     [JsonPropertyName("memory")] public MemoryFigures? Memory { get; set; }
     [JsonPropertyName("launchToFirstFrameMs")] public double LaunchToFirstFrameMs { get; set; }
+    [JsonPropertyName("coldPublished")] public LevelBench.Result? ColdPublished { get; set; }
+    [JsonPropertyName("publishedLaunchToFirstFrameMs")] public double PublishedLaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
     [JsonPropertyName("audio")] public AudioBench.Result? Audio { get; set; }
 

@@ -36,6 +36,7 @@ public sealed partial class MeshSplit : Behaviour
         if (health <= 1f) Cracked();
         if (health <= 0f && !_destroyed) DestroyPart();
         if (_flash > 0f) FadeFlash();
+        FlashOnDamage();
     }
 
     private bool HasMask0 => Masks.Length > 0 && Masks[0] != null;
@@ -84,9 +85,15 @@ public sealed partial class MeshSplit : Behaviour
     private void HideFirstRenderers()
     {
         if (!HasMask0) return;
-        var renderers = GetComponentsInChildren<MeshRenderer>(true);
-        for (int i = 0; i < renderers.Length && i < 2; i++) renderers[i].enabled = false;
+        GetComponentsInChildren(true, Renderers);
+        for (int i = 0; i < Renderers.Count && i < 2; i++) Renderers[i].enabled = false;
+        Renderers.Clear();
     }
+
+    // One list for every part's crack on a thread (an engine's parts crack one at a time): no array per crack.
+    [ThreadStatic] private static List<MeshRenderer>? _renderers;
+
+    private static List<MeshRenderer> Renderers => _renderers ??= new List<MeshRenderer>();
 
     private static void SetRenderer(GameObject go, bool on)
     {
@@ -311,9 +318,5 @@ public sealed partial class MeshSplit : Behaviour
         if (bullet != null) TakeHit(bullet.damage);
     }
 
-    private void TakeHit(float damage)
-    {
-        health -= damage;
-        Flash();
-    }
+    private void TakeHit(float damage) => health -= damage;
 }

@@ -71,7 +71,7 @@ public class Bullets : Behaviour
         canRotate = false;
         if (soundPlayed || Audiox == null) return;
 
-        if (other.CompareTag("Head"))
+        if (other.CompareTag("Head") || IsHeadshotZone(other))
         {
             if (isRewardRocket)
             {
@@ -112,6 +112,12 @@ public class Bullets : Behaviour
         var clip = part == null ? hitSFX : MeshSplit.HitSound(part.name, hitSFX, headHitSFX, limbHitSFX);
         if (Audiox != null && clip != null) Audiox.PlayOneShot(clip, volume);
     }
+
+    /// <summary>
+    /// An enemy's head-shot zone sits over the head and stops the shot before it reaches the head part, so the
+    /// zone's contact is the head hit: without this a head shot would never fill the reward meter.
+    /// </summary>
+    private static bool IsHeadshotZone(GameObject other) => other.GetComponent<Marker>() != null;
 
     private void ChargeRewardMeter()
     {

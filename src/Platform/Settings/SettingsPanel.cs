@@ -124,6 +124,7 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
         var input = _engine.Input;
         if (input.KeyDown(Input.KeyCode.Escape))
         {
+            input.UseKeyDown(Input.KeyCode.Escape);
             Close();
             return;
         }

@@ -366,6 +366,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         var src = new RL.Rectangle(0, 0, _sceneW, -_sceneH);
+        // The picture is the whole frame: copied, not blended. Its alpha is what see-through particles left
+        // in the render target, and blending by it showed the black behind as dark halos round every puff.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         if (post.Any)
         {
             SetVec3(_post, Loc(_post, "colorFilter"), post.ColorFilter);
@@ -380,6 +384,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         {
             RL.Raylib.DrawTextureRec(_scene.Texture, src, Vector2.Zero, new RL.Color(255, 255, 255, 255));
         }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
         DrawOverlay(overlay);
         RL.Rlgl.DrawRenderBatchActive();
         // The host saves a screenshot, if asked, and ends the frame.
