@@ -12,6 +12,7 @@ public static class CommandLine
           (none)              play the game in a window
           validate            check every scene and prefab under content/
           bench               run the performance scenes and print their figures
+          music [TRACK]       list the music, or render TRACK (a file of content/music) with --out FILE.wav
 
         options:
           --level N           start in level scene N (a name from content/build.json)
@@ -32,6 +33,9 @@ public static class CommandLine
           --watch             reload the level when one of its content files changes
           --config-dir DIR    where settings.json lives
           --no-ads            skip the ad cards (their events are still reported)
+          --no-music          play without music (the effects still sound)
+          --out FILE          where `music` writes its WAV file
+          --solo NAME         `music` renders only that instrument of the track
           --ad-fill-rate P    share of ad loads that fill, 0 to 1 (default 1)
           --record FILE       keep the run's seed, start state and input in FILE
           --replay FILE       play a recorded run back (headless or in the window)
@@ -64,7 +68,11 @@ public static class CommandLine
             {
                 switch (a)
                 {
-                    case "validate" or "bench" when i == 0: o = o with { Command = a }; break;
+                    case "validate" or "bench" or "music" when i == 0: o = o with { Command = a }; break;
+                    case "--no-music": o = o with { NoMusic = true }; break;
+                    case "--out": o = o with { MusicOut = Value() }; break;
+                    case "--solo": o = o with { MusicSolo = Value() }; break;
+                    case var _ when o.Command == "music" && o.MusicTrack is null && !a.StartsWith('-'): o = o with { MusicTrack = a }; break;
                     case "--level": o = o with { Level = Value() }; break;
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--reset-progress": o = o with { ResetProgress = true }; break;
@@ -93,6 +101,8 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        if (o.MusicOut is not null && o.Command != "music") return (null, "--out is for `music TRACK --out FILE.wav`");
+        if (o.Command == "music" && o.MusicOut is not null && o.MusicTrack is null) return (null, "music --out needs a track to render: music TRACK --out FILE.wav");
         if (o.Watch && (o.Headless || o.Command != "play")) return (null, "--watch reloads the level in the window; leave out --headless and the command");
         if (o.Watch && (o.Record is not null || o.Replay is not null))
             return (null, "--watch cannot be used with --record or --replay: a reload changes the level under the recording");

@@ -41,6 +41,7 @@ public sealed class GameSession
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
         LevelRecorder.Of(_engine);
+        MusicCues.Of(_engine);
         // A broken controller file stops the run here, named, instead of when a level first uses it.
         var faults = MotionAssets.LoadAll(_engine);
         foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");

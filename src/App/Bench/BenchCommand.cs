@@ -35,6 +35,10 @@ public static class BenchCommand
         var report = new BenchReport();
         var total = Stopwatch.StartNew();
 
+        stdout.WriteLine("bench: music, synthesised and mixed as the sound device asks ...");
+        report.Audio = AudioBench.Run(content, stderr);
+        if (report.Audio is not null) AudioBench.Print(stdout, report.Audio);
+
         stdout.WriteLine("bench: the first level of a fresh process started the README's way (dotnet run --project src/App), headless ...");
         var cold = ChildRun.Cold(content, stderr);
         report.Cold = cold;

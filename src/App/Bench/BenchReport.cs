@@ -30,6 +30,7 @@ public sealed class BenchReport
     [JsonPropertyName("coldPublished")] public LevelBench.Result? ColdPublished { get; set; }
     [JsonPropertyName("publishedLaunchToFirstFrameMs")] public double PublishedLaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
+    [JsonPropertyName("audio")] public AudioBench.Result? Audio { get; set; }
 
     public void Write(string path) => ReportFile.Write(path, this);
 }
