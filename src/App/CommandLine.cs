@@ -29,6 +29,7 @@ public static class CommandLine
           --seed S            the random seed (default 0)
           --demo              open the renderer's playground scene instead of the game
           --no-batching       draw every renderer on its own (to compare draw calls)
+          --shadows Q         the sun's shadows for this run: off, low or high (the setting is left as it is)
           --watch             reload the level when one of its content files changes
           --config-dir DIR    where settings.json lives
           --no-ads            skip the ad cards (their events are still reported)

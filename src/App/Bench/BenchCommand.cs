@@ -132,6 +132,10 @@ public static class BenchCommand
             ? $"  window: frame p50 {o.WindowPlainP50Ms:F2} ms for the level, {o.WindowUnoutlinedP50Ms:F2} ms with the objects, {o.WindowOutlinedP50Ms:F2} ms with them outlined (x{wr:F2} the level), {o.WindowNote}"
             : $"  window: {o.WindowNote}");
 
+        stdout.WriteLine("bench: shadows off, low and high in the window, levels 1 and 10 played by the bot ...");
+        report.ShadowWindow = ShadowBench.Run(options.Seed, stderr, options.Level is { } only ? [only] : null);
+        ShadowBench.Print(stdout, report.ShadowWindow);
+
         stdout.WriteLine("bench: scene loads ...");
         var check = ContentValidator.Check(new FolderContent(content));
         report.LargestScene = check.LargestScene;
