@@ -6,13 +6,13 @@ namespace Railshot.Platform.Core;
 /// </summary>
 public abstract class EngineSystem
 {
-    public virtual int Order => 0;
+    internal virtual int Order => 0;
 
     /// <summary>Once per physics step, after every behaviour's fixed update.</summary>
     public virtual void FixedStep(float dt) { }
 
     /// <summary>Once per frame after routines and delayed calls: tweens, animators, agents, particles.</summary>
-    public virtual void Update(float dt) { }
+    internal virtual void Update(float dt) { }
 
     /// <summary>After the behaviours' late updates: the camera rig.</summary>
     public virtual void LateUpdate(float dt) { }

@@ -27,7 +27,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>The monitors' bounds on the desktop.</summary>
-    public static List<(int X, int Y, int Width, int Height)> Monitors()
+    internal static List<(int X, int Y, int Width, int Height)> Monitors()
     {
         var list = new List<(int, int, int, int)>();
         int n = RL.Raylib.GetMonitorCount();

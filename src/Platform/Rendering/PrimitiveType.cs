@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Rendering;
 
-public enum PrimitiveType
+internal enum PrimitiveType
 {
     Sphere,
     Capsule,

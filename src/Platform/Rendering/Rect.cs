@@ -16,18 +16,17 @@ public struct Rect : IEquatable<Rect>
         this.height = height;
     }
 
-    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+    internal static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
     public readonly float xMin => x;
     public readonly float yMin => y;
     public readonly float xMax => x + width;
     public readonly float yMax => y + height;
-    public readonly Vector2 min => new(x, y);
-    public readonly Vector2 max => new(x + width, y + height);
-    public readonly Vector2 size => new(width, height);
+    internal readonly Vector2 min => new(x, y);
+    internal readonly Vector2 size => new(width, height);
     public readonly Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
 
-    public readonly bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    internal readonly bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 
     public readonly bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
 
