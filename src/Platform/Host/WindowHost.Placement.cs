@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 
 namespace Railshot.Platform.Host;
 
-public sealed partial class WindowHost
+internal sealed partial class WindowHost
 {
     /// <summary>When set, gives each frame's real seconds (a replay plays its recorded ones).</summary>
     public Func<float>? FrameTimeSource { get; set; }

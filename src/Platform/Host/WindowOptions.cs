@@ -8,7 +8,7 @@ using RL = Raylib_cs;
 namespace Railshot.Platform.Host;
 
 /// <summary>Settings for the window.</summary>
-public sealed class WindowOptions
+internal sealed class WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
