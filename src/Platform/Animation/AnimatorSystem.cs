@@ -11,8 +11,6 @@ internal sealed class AnimatorSystem : EngineSystem
 
     public static AnimatorSystem Of(Engine engine) => engine.Service(static e => new AnimatorSystem(e));
 
-    internal override int Order => -40;
-
     internal void Add(Animator a) => _live.Add(a);
 
     internal void Remove(Animator a)

@@ -44,8 +44,6 @@ public sealed class MusicSystem : EngineSystem
 
     public static MusicSystem Of(Engine engine) => engine.Service(static e => new MusicSystem(e));
 
-    internal override int Order => 900;
-
     /// <summary>False for a run without music (--no-music): nothing is read or played.</summary>
     public bool Enabled
     {

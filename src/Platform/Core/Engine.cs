@@ -95,8 +95,10 @@ public sealed class Engine : IDisposable
 
     public void AddSystem(EngineSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // After every system of its place or an earlier one: systems sharing a place run in the order they came.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
         _systemSnapshot = _systems.ToArray();
     }
 
@@ -159,6 +161,9 @@ public sealed class Engine : IDisposable
     private enum Phase { FixedStep, Update, LateUpdate, EndFrame }
 
     private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
+
+    /// <summary>The systems in the order each phase runs them.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systemSnapshot;
 
     /// <summary>Runs one phase of every system; a system added during the phase joins from the next one.</summary>
     private void RunSystems(Phase phase, float dt)

@@ -2,11 +2,11 @@ namespace Railshot.Platform.Core;
 
 /// <summary>
 /// An engine subsystem that takes part in the frame loop (physics, tweens, animators, the camera rig...).
-/// Systems run in ascending <see cref="Order"/> within each phase.
+/// Systems run in the order <see cref="FrameOrder"/> gives them within each phase.
 /// </summary>
 public abstract class EngineSystem
 {
-    internal virtual int Order => 0;
+    internal int Order => FrameOrder.Of(this);
 
     /// <summary>Once per physics step, after every behaviour's fixed update.</summary>
     public virtual void FixedStep(float dt) { }

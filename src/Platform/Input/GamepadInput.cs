@@ -199,9 +199,6 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
 
     private static bool Inside(Vector2 p, Vector2 screen) => p.X >= 0 && p.Y >= 0 && p.X < screen.X && p.Y < screen.Y;
 
-    /// <summary>Over the interface and ad cards, so the reticle is seen wherever it is.</summary>
-    public int OverlayOrder => 2000;
-
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
         float u = MathF.Max(2f, screenHeight / 320f);

@@ -11,8 +11,6 @@ internal sealed class NavigationSystem : EngineSystem
 
     public static NavigationSystem Of(Engine engine) => engine.Service(static _ => new NavigationSystem());
 
-    internal override int Order => -30;
-
     /// <summary>Height of the ground plane the agents walk on.</summary>
     public float GroundHeight { get; set; }
 

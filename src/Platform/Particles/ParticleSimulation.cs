@@ -17,8 +17,6 @@ internal sealed class ParticleSimulation : EngineSystem
 
     public static ParticleSimulation Of(Engine engine) => engine.Service(static e => new ParticleSimulation(e));
 
-    internal override int Order => -20;
-
     internal Engine Engine { get; }
 
     /// <summary>How particles find colliders; the physics world's ray cast unless a test puts in its own.</summary>

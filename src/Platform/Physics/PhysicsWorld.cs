@@ -56,8 +56,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>The physics world of an engine, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.Service(static e => new PhysicsWorld(e));
 
-    internal override int Order => -1000;
-
     /// <summary>Acceleration of every body that uses gravity. Takes effect from the next step.</summary>
     internal Vector3 Gravity
     {

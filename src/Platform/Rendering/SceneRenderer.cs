@@ -114,7 +114,7 @@ public sealed class SceneRenderer
         foreach (var (text, r, c, lc) in _worldLabels) AddLabel(Overlay, text, r, lc * new Color(1, 1, 1, c.a));
         _overlaySources.Clear();
         _overlaySources.AddRange(world.Overlays);
-        _overlaySources.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        _overlaySources.Sort(static (a, b) => FrameOrder.OverlayOf(a).CompareTo(FrameOrder.OverlayOf(b)));
         foreach (var src in _overlaySources) src.BuildOverlay(Overlay, w, h);
         DrawCalls += Overlay.EstimateDrawCalls();
 

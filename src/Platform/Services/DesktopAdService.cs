@@ -70,9 +70,6 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
         return new Rect(0, b.Position == BannerPosition.TopCenter ? screenHeight - h : 0f, screenWidth, h);
     }
 
-    /// <summary>Above the game's interface, as a real banner's own window would be.</summary>
-    public int OverlayOrder => 1000;
-
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
         DrawBanners(list, screenWidth, screenHeight);

@@ -231,9 +231,6 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
 
     // ---- drawing ---------------------------------------------------------------------------------
 
-    /// <summary>Over the game's interface, under an ad card.</summary>
-    public int OverlayOrder => 900;
-
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
         if (!IsOpen) return;

@@ -10,8 +10,6 @@ internal sealed class TweenSystem : EngineSystem
 
     public static TweenSystem Of(Engine engine) => engine.Service(static e => new TweenSystem(e));
 
-    internal override int Order => -50;
-
     /// <summary>Tweens in the running list (playing, paused or waiting out a delay).</summary>
     public int Count => _running.Count;
 

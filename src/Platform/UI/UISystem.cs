@@ -31,11 +31,6 @@ public sealed partial class UISystem : EngineSystem, IOverlaySource
 
     public static UISystem Current => Of(Engine.Current);
 
-    /// <summary>Runs after the behaviours' updates and before tweens see the frame.</summary>
-    internal override int Order => -100;
-
-    public int OverlayOrder => 0;
-
     /// <summary>The control the primary pointer is holding down, if any.</summary>
     internal Selectable? Pressed => _pressed is not null && _pressed != null ? _pressed : null;
 

@@ -31,8 +31,6 @@ internal sealed class TimerService : EngineSystem
 
     public static TimerService Of(Engine engine) => engine.Service(static e => new TimerService(e));
 
-    internal override int Order => -100;
-
     /// <summary>Posts to the next pump of this engine's frame loop.</summary>
     public MainThreadContext Context { get; }
 
