@@ -72,6 +72,8 @@ public sealed partial class Animator : Behaviour
         return i < 0 ? 0f : _values[i];
     }
 
+    // ---- states -------------------------------------------------------------------------------
+
     /// <summary>
     /// Jumps to a state at once. With no time given, a state already playing goes on untouched;
     /// with a normalised time the state (re)starts there. Layer -1 means the first layer that has it.
