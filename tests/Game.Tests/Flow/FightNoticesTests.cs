@@ -9,7 +9,7 @@ public sealed class FightNoticesTests
 {
     [Theory]
     [InlineData(true, LossCause.HostageCaught)]
-    [InlineData(false, LossCause.Hit)]
+    [InlineData(false, LossCause.Runner)]
     public void A_loss_names_its_cause_under_YOU_LOST_and_the_view_turns_to_it(bool clearFirstStage, string cause)
     {
         using var level = new LevelHost();
