@@ -6,7 +6,7 @@ using Railshot.Platform.Storage;
 namespace Railshot.App.Difficulty;
 
 /// <summary>One try of one level by one skill, from a fresh store, as `--level N` starts it: won, lost (why, where) or unfinished.</summary>
-public sealed record DifficultyTry(int Try, int Seed, string Result, string? Cause, int? Stage, double GameSeconds)
+public sealed record DifficultyTry(int Try, int Seed, string Result, string? Cause, int? Stage, double GameSeconds, int Kills = 0, int Shots = 0)
 {
     /// <summary>A try that never ends is cut off after four minutes of play.</summary>
     public const int FrameCap = 60 * 240;
@@ -25,9 +25,13 @@ public sealed record DifficultyTry(int Try, int Seed, string Result, string? Cau
         host.StepUntil(() => bot.Done, FrameCap);
         var record = LevelRecorder.Of(host.Engine).All.FirstOrDefault();
         double seconds = Math.Round(host.Stats.Frames * host.FrameTime, 1);
-        if (record is null || record.Result == "unfinished") return new DifficultyTry(index, seed, "unfinished", null, record is null ? null : record.StageReached + 1, seconds);
-        if (record.Result == "won") return new DifficultyTry(index, seed, "won", null, null, seconds);
+        if (record is null) return new DifficultyTry(index, seed, "unfinished", null, null, seconds);
         // Stages are counted from 1, as the level path on screen shows them.
-        return new DifficultyTry(index, seed, "lost", LossCause.For(record.LoseReason ?? ""), record.StageReached + 1, seconds);
+        return record.Result switch
+        {
+            "won" => new DifficultyTry(index, seed, "won", null, null, seconds, record.Kills, record.Shots),
+            "lost" => new DifficultyTry(index, seed, "lost", LossCause.For(record.LoseReason ?? ""), record.StageReached + 1, seconds, record.Kills, record.Shots),
+            _ => new DifficultyTry(index, seed, "unfinished", null, record.StageReached + 1, seconds, record.Kills, record.Shots),
+        };
     }
 }

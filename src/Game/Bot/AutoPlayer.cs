@@ -436,7 +436,9 @@ public sealed class AutoPlayer : IInputSource
     {
         var seen = _eyes!.Look(cam, flow);
         float now = Time.unscaledTime;
-        bool mayShoot = !flow.levelFinish && !flow.isMoving;
+        // The reload ring at the pointer says a click now would fire nothing: a person waits for it to run out.
+        bool reloading = EngineObject.FindObjectOfType<PointerMarks>() is { CooldownShown: true };
+        bool mayShoot = !flow.levelFinish && !flow.isMoving && !reloading;
         // The tutorial stops the fight and points at its lit ring: a person reads it, then presses there.
         if (ui?.rewardTuto is { activeInHierarchy: true } tuto && tuto.transform.Find("Rocket")?.gameObject is { } lit)
         {

@@ -17,6 +17,7 @@ public sealed class HumanHand
     private readonly RandomSource _rng;
     private readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _gone = new();
+    private readonly List<Sighting> _ready = new();
     private bool _down;
     private float _releaseAt;
     private float _nextPress = float.NegativeInfinity;
@@ -86,31 +87,26 @@ public sealed class HumanHand
     {
         Remember(now, seen);
         if (Tick(now, input) || !mayShoot || now < _nextPress) return false;
-        Sighting best = default;
-        Track? track = null;
+        // The most urgent target reacted to first; one whose click would land by a hostage gives way to the next.
+        _ready.Clear();
         foreach (var s in seen)
+            if (_tracks[s.Key].ReadyAt <= now) _ready.Add(s);
+        if (_ready.Count == 0) return false;
+        _ready.Sort(static (a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Depth.CompareTo(b.Depth));
+        foreach (var s in _ready)
         {
-            var t = _tracks[s.Key];
-            if (t.ReadyAt > now) continue;
-            if (track is null || s.Rank < best.Rank || (s.Rank == best.Rank && s.Depth < best.Depth))
-            {
-                best = s;
-                track = t;
-            }
+            var track = _tracks[s.Key];
+            // The first shot goes where the target was when it was noticed; later ones where it was a moment ago.
+            float lag = (track.Shots == 0 ? track.Reaction : _skill.TrackLagMs) / 1000f;
+            var aim = track.At(now - lag) + Gaussian2() * (_skill.AimSigmaPx * PixelScale);
+            if (NearHostage(aim, hostages, HostageKeepOutPx * PixelScale)) continue;
+            track.Shots++;
+            Press(now, aim, input);
+            return true;
         }
-        if (track is null) return false;
-        // The first shot goes where the target was when it was noticed; later ones where it was a moment ago.
-        float lag = (track.Shots == 0 ? track.Reaction : _skill.TrackLagMs) / 1000f;
-        var aim = track.At(now - lag) + Gaussian2() * (_skill.AimSigmaPx * PixelScale);
-        if (NearHostage(aim, hostages, HostageKeepOutPx * PixelScale))
-        {
-            HeldBack++;
-            _nextPress = now + HoldBack;
-            return false;
-        }
-        track.Shots++;
-        Press(now, aim, input);
-        return true;
+        HeldBack++;
+        _nextPress = now + HoldBack;
+        return false;
     }
 
     /// <summary>Presses a button of a screen at <paramref name="point"/> (with the hand's error); false while the hand cannot press yet.</summary>

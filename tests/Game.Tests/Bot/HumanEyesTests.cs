@@ -43,11 +43,13 @@ public sealed class HumanEyesTests
         bool moved = false, travelled = false;
         level.Host.AfterFrame += () =>
         {
-            // Once the camera stands at the hostage stage, the hostage is put two steps beside its first runner: shots at it come near.
+            // Once the camera stands at the hostage stage, its runners stand still and the hostage a step beside the
+            // first of them: most shots at it would come near.
             travelled |= level.Flow.level == 1 && level.Flow.isMoving;
             if (!moved && travelled && !level.Flow.isMoving && level.Flow.groupTargets2 is [{ } first, ..] && level.Flow.hostageG2 is { } h2)
             {
-                h2.transform.position = first.transform.position + new Vector3(2.2f, 0f, 0f);
+                foreach (var e in level.Flow.groupTargets2) e.normalSpeed = e.jumpingSpeed = e.CrawlingSpeed = 0f;
+                h2.transform.position = first.transform.position + new Vector3(1.2f, 0f, 0f);
                 moved = true;
             }
             // A press goes down as the next frame samples its input, before anything moves: this frame's picture.
