@@ -7,8 +7,9 @@ namespace Railshot.Game.Flow;
 
 /// <summary>
 /// Keeps what can strike in a player's sight. The weapon in hand (the lent launcher too) and the ROCKET ring fade
-/// while a runner or a bomb is behind them on screen, and a runner coming at the player from outside the view is
-/// flagged by an arrow at the edge it comes from, for as long as it stays out of view.
+/// while a runner or a bomb is behind them on screen (in the gallery, a target ball or the chest), and a runner
+/// coming at the player from outside the view is flagged by an arrow at the edge it comes from, for as long as it
+/// stays out of view.
 /// </summary>
 public sealed class ThreatView : Behaviour
 {
@@ -56,6 +57,14 @@ public sealed class ThreatView : Behaviour
             }
             foreach (var bomb in FindObjectsOfType<Bomb>())
                 if (bomb.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, [r], out var rect)) _threats.Add(rect);
+        }
+        else if (flow.canPlay && !flow.isDead && flow.level == 4)
+        {
+            // The gallery's balls and chest are what the player must see there.
+            foreach (var ball in FindObjectsOfType<FinalBall>())
+                if (!ball.exploded && ball.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, [r], out var rect)) _threats.Add(rect);
+            if (FinalRound.Instance?.fullTreasure is { activeInHierarchy: true } chest
+                && ScreenRect(cam, chest.GetComponentsInChildren<MeshRenderer>(), out var box)) _threats.Add(box);
         }
         for (int i = flagged; i < _markers.Count; i++) _markers[i].SetActive(false);
         FadeWeapons(cam);
