@@ -23,8 +23,8 @@ public sealed class HumanEyesTests
         // A wall halfway to the first runner hides it; the second is moved off to the side of the view.
         var torso = runners[0].GetComponentsInChildren<MeshSplit>().First(s => s.name == MeshSplit.Body).transform.position;
         var wall = PrimitiveMeshes.CreatePrimitive(PrimitiveType.Cube);
-        wall.transform.position = (cam.transform.position + torso) / 2f;
-        wall.transform.localScale = new Vector3(2.5f, 5f, 0.2f);
+        wall.transform.position = Vector3.Lerp(cam.transform.position, torso, 0.6f);
+        wall.transform.localScale = new Vector3(0.8f, 5f, 0.2f);
         runners[1].transform.position = cam.transform.position + cam.transform.right * 14f + cam.transform.forward * 4f - new Vector3(0f, 1.7f, 0f);
         seen = new HumanEyes().Look(cam, flow).Select(s => s.Key).ToList();
         Assert.DoesNotContain(runners[0], seen);
