@@ -449,6 +449,20 @@ public sealed class AutoPlayer : IInputSource
         _tutoSince = -1f;
         if (mayShoot && flow.level < 4 && ui is { isEffectFull: true, rewardsButton: { } rewardButton } && _hand!.ReactedToAny(now, seen)
             && TapWidget(rewardButton.gameObject)) return;
+        WatchLanding(cam, seen);
         _hand!.Frame(now, seen, _eyes.Hostages, _input, mayShoot);
+    }
+
+    private int _landingSeen;
+
+    /// <summary>The mark of the last shot, against the middle of the target it was fired at while that still shows.</summary>
+    private void WatchLanding(Camera cam, IReadOnlyList<Sighting> seen)
+    {
+        if (ShotLanding.Last is not { } landing || landing.Number == _landingSeen) return;
+        _landingSeen = landing.Number;
+        var mark = cam.WorldToScreenPoint(landing.Point);
+        if (mark.Z <= 0f) return;
+        foreach (var s in seen)
+            if (ReferenceEquals(s.Key, _hand!.LastTarget)) _hand.SawLanding(new Vector2(mark.X, mark.Y) - s.Point);
     }
 }

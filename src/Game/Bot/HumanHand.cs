@@ -19,6 +19,8 @@ public sealed class HumanHand
     private readonly List<object> _gone = new();
     private readonly List<Sighting> _ready = new();
     private bool _down;
+    private Vector2 _correction;
+    private object? _lastTarget;
     private float _releaseAt;
     private float _nextPress = float.NegativeInfinity;
 
@@ -48,6 +50,18 @@ public sealed class HumanHand
 
     /// <summary>Clicks held back because they would have landed near a hostage.</summary>
     public int HeldBack { get; private set; }
+
+    /// <summary>What the last click was aimed at, for the hand to judge where its shot landed.</summary>
+    public object? LastTarget => _lastTarget;
+
+    /// <summary>How far off the hand now aims on purpose (pixels), to put its shots where it saw them miss.</summary>
+    public Vector2 Correction => _correction;
+
+    /// <summary>Half of a seen miss is taken into the next aims.</summary>
+    public const float LearnRate = 0.5f;
+
+    /// <summary>The most a person shifts the aim away from what is aimed at (pixels of the 540 x 960 view).</summary>
+    public const float MaxCorrectionPx = 30f;
 
     private sealed class Track
     {
@@ -98,15 +112,27 @@ public sealed class HumanHand
             var track = _tracks[s.Key];
             // The first shot goes where the target was when it was noticed; later ones where it was a moment ago.
             float lag = (track.Shots == 0 ? track.Reaction : _skill.TrackLagMs) / 1000f;
-            var aim = track.At(now - lag) + Gaussian2() * (_skill.AimSigmaPx * PixelScale);
+            var aim = track.At(now - lag) + _correction * PixelScale + Gaussian2() * (_skill.AimSigmaPx * PixelScale);
             if (NearHostage(aim, hostages, HostageKeepOutPx * PixelScale)) continue;
             track.Shots++;
+            _lastTarget = s.Key;
             Press(now, aim, input);
             return true;
         }
         HeldBack++;
         _nextPress = now + HoldBack;
         return false;
+    }
+
+    /// <summary>
+    /// The mark of a shot landed <paramref name="miss"/> pixels from the middle of what was aimed at: the hand
+    /// shifts its aim against half of that, as a person does who sees the shots go low.
+    /// </summary>
+    public void SawLanding(Vector2 miss)
+    {
+        var c = _correction - miss / PixelScale * LearnRate;
+        float len = c.Length();
+        _correction = len > MaxCorrectionPx ? c * (MaxCorrectionPx / len) : c;
     }
 
     /// <summary>Presses a button of a screen at <paramref name="point"/> (with the hand's error); false while the hand cannot press yet.</summary>
