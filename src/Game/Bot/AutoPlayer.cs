@@ -52,7 +52,7 @@ public sealed class AutoPlayer : IInputSource
         _oneTry = oneTry;
         if (!_skill.Human) return;
         _hand = new HumanHand(_skill, seed);
-        _eyes = new HumanEyes();
+        _eyes = new HumanEyes { HeadsWithin = _skill.HeadsWithinM };
     }
 
     public BotSkill Skill => _skill;

@@ -12,10 +12,12 @@ public sealed record BotSkill(
     float AimSigmaPx,
     float ClicksPerSecond,
     float PressMinMs = 60f,
-    float PressMaxMs = 90f)
+    float PressMaxMs = 90f,
+    float HeadsWithinM = 0f)
 {
     public static readonly BotSkill Novice = new("novice", 300f, 60f, 10f, 4f);
-    public static readonly BotSkill Casual = new("casual", 220f, 40f, 5f, 6f);
+    // A casual player has learnt that a head shot fells a runner at once, and aims for heads that are near.
+    public static readonly BotSkill Casual = new("casual", 220f, 40f, 5f, 6f, HeadsWithinM: 10f);
     public static readonly BotSkill Expert = new("expert", 0f, 0f, 0f, 60f / 17f);
 
     public static readonly IReadOnlyList<BotSkill> All = [Novice, Casual, Expert];

@@ -21,6 +21,9 @@ public sealed class HumanEyes
     private int _frame;
     private Scene? _scene;
 
+    /// <summary>Within this distance (metres) the eyes take a runner's head as the point to aim at, where that is the player's habit.</summary>
+    public float HeadsWithin { get; init; }
+
     /// <summary>Scenery stands still: its outlines are taken again only now and then.</summary>
     private const int SceneryEvery = 20;
 
@@ -67,6 +70,9 @@ public sealed class HumanEyes
                 parts = e.GetComponentsInChildren<MeshSplit>().OrderBy(s => s.name == MeshSplit.Body ? 0 : s.name == MeshSplit.Head ? 1 : 2).ToArray();
                 _parts[e] = parts;
             }
+            // A player who has learnt that a head shot fells a runner goes for the head once it is big enough to hit.
+            if (HeadsWithin > 0f && parts.FirstOrDefault(p => p != null && p.name == MeshSplit.Head && !p._destroyed && p.gameObject.activeInHierarchy) is { } head
+                && Vector3.Distance(cam.transform.position, head.transform.position) < HeadsWithin && See(cam, e, head.gameObject, 1)) continue;
             foreach (var part in parts)
             {
                 if (part == null || part._destroyed || !part.gameObject.activeInHierarchy) continue;
