@@ -21,6 +21,11 @@ public static class Cli
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"railshot {Application.version}");
+            return 0;
+        }
         if (options.Command != "validate" && (PathChecks.Problem(options) ?? PlayerRun.CheckPaths(options)) is { } pathProblem)
         {
             stderr.WriteLine($"railshot: {pathProblem}");
@@ -34,6 +39,7 @@ public static class Cli
                 "validate" => ValidateCommand.Run(stdout),
                 "bench" => Bench.BenchCommand.Run(options, stdout, stderr),
                 "difficulty" => Difficulty.DifficultyCommand.Run(options, stdout, stderr),
+                "music" => MusicCommand.Run(options, stdout, stderr),
                 _ when options.Headless => RunHeadless(options, stdout, stderr),
                 _ => WindowMode.Run(options, stdout, stderr),
             };
@@ -54,8 +60,9 @@ public static class Cli
 
     internal static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        MeshFiles.Prefetch(ContentRoot.Find());
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var prefs = new OwnedStore(PrefsStores.OpenOnDisk(dataDir, stdout.WriteLine));
+        using var prefs = new OwnedStore(PrefsStores.OpenOnDisk(dataDir, StoreLines.To(stderr)));
         if (options.ResetProgress) prefs.Store.DeleteAll();
 
         using var host = new HeadlessHost(options.Seed, prefs.Store, logOutput: stdout, dataDirectory: dataDir);
@@ -80,7 +87,13 @@ public static class Cli
         host.Step(frames);
 
         if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
-        return player.Finish(stderr) ? 0 : 1;
+        if (!player.Finish(stderr)) return 1;
+        if (session.BotShortfall(cutShort: options.Frames is not null, host.Stats.Frames) is { } shortfall)
+        {
+            stderr.WriteLine($"railshot: {shortfall}");
+            return 1;
+        }
+        return 0;
     }
 
     /// <summary>Disposes the store when it owns a file.</summary>

@@ -14,6 +14,7 @@ public static class CommandLine
           bench               run the performance scenes and print their figures
           difficulty          let the bot's three skills play every level from a fresh store and
                               print wins, losses by cause and the stage of each loss
+          music [TRACK]       list the music, or render TRACK (a file of content/music) with --out FILE.wav
 
         options:
           --level N           start in level scene N (a name from content/build.json)
@@ -34,12 +35,18 @@ public static class CommandLine
           --seed S            the random seed (default 0)
           --demo              open the renderer's playground scene instead of the game
           --no-batching       draw every renderer on its own (to compare draw calls)
+          --shadows Q         the sun's shadows for this run: off, low or high (the setting is left as it is)
+          --watch             reload the level when one of its content files changes
           --config-dir DIR    where settings.json lives
           --no-ads            skip the ad cards (their events are still reported)
+          --no-music          play without music (the effects still sound)
+          --out FILE          where `music` writes its WAV file
+          --solo NAME         `music` renders only that instrument of the track
           --ad-fill-rate P    share of ad loads that fill, 0 to 1 (default 1)
           --record FILE       keep the run's seed, start state and input in FILE
           --replay FILE       play a recorded run back (headless or in the window)
           --pad-autoplay      the bot plays with a virtual gamepad (the reticle shows)
+          --version           print the game's version
           --help              this text
         """;
 
@@ -67,7 +74,11 @@ public static class CommandLine
             {
                 switch (a)
                 {
-                    case "validate" or "bench" or "difficulty" when i == 0: o = o with { Command = a }; break;
+                    case "validate" or "bench" or "music" or "difficulty" when i == 0: o = o with { Command = a }; break;
+                    case "--no-music": o = o with { NoMusic = true }; break;
+                    case "--out": o = o with { MusicOut = Value() }; break;
+                    case "--solo": o = o with { MusicSolo = Value() }; break;
+                    case var _ when o.Command == "music" && o.MusicTrack is null && !a.StartsWith('-'): o = o with { MusicTrack = a }; break;
                     case "--level": o = o with { Level = Value() }; break;
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--reset-progress": o = o with { ResetProgress = true }; break;
@@ -81,7 +92,9 @@ public static class CommandLine
                     case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
                     case "--demo": o = o with { Demo = true }; break;
                     case "--no-batching": o = o with { NoBatching = true }; break;
+                    case "--watch": o = o with { Watch = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     case var _ when PlayerOptions.TryParse(a, Value, ref o): break;
                     case "--monkey": o = o with { Monkey = true }; break;
                     case "--skill":
@@ -101,6 +114,11 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) return (null, "--screenshot needs the window; leave out --headless");
+        if (o.MusicOut is not null && o.Command != "music") return (null, "--out is for `music TRACK --out FILE.wav`");
+        if (o.Command == "music" && o.MusicOut is not null && o.MusicTrack is null) return (null, "music --out needs a track to render: music TRACK --out FILE.wav");
+        if (o.Watch && (o.Headless || o.Command != "play")) return (null, "--watch reloads the level in the window; leave out --headless and the command");
+        if (o.Watch && (o.Record is not null || o.Replay is not null))
+            return (null, "--watch cannot be used with --record or --replay: a reload changes the level under the recording");
         if (o.Levels > Cli.MaxBotLevels) return (null, $"--levels {o.Levels} is more than one run can play; at most {Cli.MaxBotLevels}");
         if (PlayerOptions.Check(o) is { } wrong) return (null, wrong);
         if (MonkeyOptions.Check(o) is { } mixed) return (null, mixed);

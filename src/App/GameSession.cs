@@ -5,6 +5,7 @@ using Railshot.Platform.Animation;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
+using Railshot.Platform.Physics;
 
 namespace Railshot.App;
 
@@ -40,10 +41,13 @@ public sealed class GameSession
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
         LevelRecorder.Of(_engine);
+        MusicCues.Of(_engine);
         // A broken controller file stops the run here, named, instead of when a level first uses it.
         var faults = MotionAssets.LoadAll(_engine);
         foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
-        if (faults.Count > 0) return false;
+        var meshFaults = Railshot.Platform.Rendering.MeshFiles.LoadAll(_engine);
+        foreach (var fault in meshFaults) stderr.WriteLine($"railshot: {fault.Message}");
+        if (faults.Count > 0 || meshFaults.Count > 0) return false;
 
         var name = _options.Level ?? content.Build.Scenes.FirstOrDefault();
         if (_options.Level is not null && !content.Build.Contains(_options.Level))
@@ -96,6 +100,13 @@ public sealed class GameSession
             foreach (var p in broken.Problems) stderr.WriteLine($"railshot: {p}");
             return false;
         }
+        // A level opened straight away is all young objects: move them to the old generation before the first
+        // frame, as a level switch does in its cut, or the first fight would stop to do it.
+        if (_options.Level is not null)
+        {
+            PhysicsWorld.StartWorkers();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         // The weapon is equipped on the level's first frame, so it is stored only now, once the level
         // can say it has such a weapon: a wrong number must not overwrite the saved choice.
         if (_options.Gun is { } gun)
@@ -109,6 +120,34 @@ public sealed class GameSession
         }
         return true;
     }
+
+    /// <summary>
+    /// Why a bot run did not do what it was asked, as one line; null when it did. Any exception the run
+    /// logged fails it; a run the caller cut short (its own --frames, a window closed early) is not held
+    /// to its levels.
+    /// </summary>
+    public string? BotShortfall(bool cutShort, int frames)
+    {
+        if (!_options.Autoplay) return null;
+        if (_engine.ExceptionCount > 0)
+        {
+            var first = _engine.Exceptions.FirstOrDefault();
+            var what = first is null ? "" : $"; the first: {first.GetType().Name}: {OneLine(first.Message)}";
+            return $"the run logged {Plural(_engine.ExceptionCount, "exception")}{what}";
+        }
+        if (cutShort) return null;
+        if (Playground is { } stations)
+            return stations.Done ? null : $"the playground bot tried {stations.Visited.Count} station(s) within {frames} frames and did not finish";
+        var recorder = LevelRecorder.Of(_engine);
+        if (recorder.LevelsWon >= _options.Levels) return null;
+        var open = recorder.Open;
+        var where = open is null ? "no level was under way" : $"level {open.Scene} was {open.Result} at stage {open.StageReached}";
+        return $"the bot won {recorder.LevelsWon} of the {Plural(_options.Levels, "level")} asked for within {frames} frames ({where})";
+    }
+
+    private static string Plural(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
+
+    private static string OneLine(string text) => string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c)).Trim();
 
     public RunReport BuildReport(FrameStats stats)
     {
@@ -134,6 +173,7 @@ public sealed class GameSession
                 Result = l.Result, LoseReason = l.LoseReason, FinalScore = l.FinalScore, Stars = l.Stars,
                 ChestWon = l.ChestWon, CoinsAfter = l.CoinsAfter, MeterFills = l.MeterFills, Rockets = l.Rockets,
                 Hazards = new(l.Hazards.ToDictionary(), StringComparer.Ordinal),
+                Looks = l.Looks,
             });
         if (Monkey is not null)
             report.Monkey = new MonkeyReport { Screens = new(Monkey.Screens), Actions = new(Monkey.Actions), OwnFaults = Monkey.OwnFaults };

@@ -3,6 +3,7 @@ using Railshot.Game.Flow;
 using Railshot.Platform.Content;
 using Railshot.Platform.Core;
 using Railshot.Platform.Host;
+using Railshot.Platform.Physics;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
 
@@ -78,6 +79,7 @@ internal sealed class LoadingWarmup : EngineSystem
     {
         if (!_hiddenDone && _hidden is null)
         {
+            PhysicsWorld.StartWorkers();
             _hidden = new HeadlessHost(_engine.Seed, new MemoryPrefsStore());
             var session = new GameSession(_hidden.Engine, new RunOptions { Level = "1", Autoplay = true, Seed = _engine.Seed });
             if (!session.Start(TextWriter.Null))
@@ -97,8 +99,16 @@ internal sealed class LoadingWarmup : EngineSystem
             return;
         }
         _engine.MakeCurrent();
-        if (_plans.TryDequeue(out var scene)) ContentLibrary.Of(_engine).PrepareScene(scene);
-        else _done = true;
+        if (_plans.TryDequeue(out var scene))
+        {
+            ContentLibrary.Of(_engine).PrepareScene(scene);
+            return;
+        }
+        _done = true;
+        // Still behind the loading screen: the kept plans and what the hidden level left are young, and the
+        // first collection after this one would have to move them all, at the first level change. One full
+        // collection here, where nobody is playing, takes them to the old generation and the rest away.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void EndHidden()

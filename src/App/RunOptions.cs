@@ -16,6 +16,8 @@ public sealed partial record RunOptions
     public int? Gun { get; init; }
     public int Seed { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Demo { get; init; }
     public bool NoBatching { get; init; }
+    public bool Watch { get; init; }
 }

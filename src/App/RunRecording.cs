@@ -119,10 +119,23 @@ internal sealed class RunRecording
             error = $"--replay '{path}': its header is damaged ({ex.Message})";
             return null;
         }
-        var input = ReplayInputSource.Parse(lines.Skip(1), out int bad);
+        if (r.Frames < 0)
+        {
+            error = $"--replay '{path}': its header is damaged (frames {r.Frames.ToString(CultureInfo.InvariantCulture)})";
+            return null;
+        }
+        var input = ReplayInputSource.Parse(lines.Skip(1), r.Frames, out int bad, out var problem);
         if (input is null)
         {
-            error = $"--replay '{path}': line {(bad + 1).ToString(CultureInfo.InvariantCulture)} is not a frame of input";
+            error = $"--replay '{path}': line {(bad + 1).ToString(CultureInfo.InvariantCulture)} {problem}";
+            return null;
+        }
+        // The header's count is written with the lines, so any other total is a damaged file, not a shorter run.
+        long held = input.Sum(x => (long)x.Count);
+        if (held != r.Frames)
+        {
+            var how = held < r.Frames ? "it is cut short" : "it holds more than was recorded";
+            error = $"--replay '{path}' holds {held.ToString(CultureInfo.InvariantCulture)} frames of input and its header says {r.Frames.ToString(CultureInfo.InvariantCulture)}: {how}";
             return null;
         }
         r.Input = input;

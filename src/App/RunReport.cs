@@ -47,6 +47,7 @@ public sealed class RunReport
         [JsonPropertyName("meterFills")] public int MeterFills { get; set; }
         [JsonPropertyName("rockets")] public int Rockets { get; set; }
         [JsonPropertyName("hazards")] public SortedDictionary<string, int> Hazards { get; set; } = new(StringComparer.Ordinal);
+        [JsonPropertyName("looks")] public int Looks { get; set; }
     }
 
     public void Write(string path) => ReportFile.Write(path, this);

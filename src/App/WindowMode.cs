@@ -1,3 +1,4 @@
+using Railshot.Platform.Core;
 using Railshot.Platform.Host;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Storage;
@@ -12,13 +13,15 @@ public static class WindowMode
 
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The model files are read while the window and the store open.
+        MeshFiles.Prefetch(ContentRoot.Find());
         if (!WindowHost.HasDisplay(out var reason))
         {
             stderr.WriteLine($"railshot: {reason}");
             return 2;
         }
         var dataDir = DataFolder.Resolve(options.DataDir);
-        var store = PrefsStores.OpenOnDisk(dataDir, stdout.WriteLine);
+        var store = PrefsStores.OpenOnDisk(dataDir, StoreLines.To(stderr));
         try
         {
             if (options.ResetProgress) store.DeleteAll();
@@ -28,6 +31,7 @@ public static class WindowMode
                 Prefs = store,
                 LogOutput = stdout,
                 DataDirectory = dataDir,
+                IconPath = ContentRoot.Find() is { } content ? Path.Combine(content, "icon.png") : "",
             }, out var error, out bool noOpenGl);
             if (host is null)
             {
@@ -49,6 +53,7 @@ public static class WindowMode
                 return 2;
             }
 
+            using var watch = options.Watch && !options.Demo ? ContentWatch.Attach(engine, stdout) : null;
             int? frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : null);
             window.Started();
             player.Started(session);
@@ -56,6 +61,12 @@ public static class WindowMode
             window.Closing();
             if (options.Report is not null) session.BuildReport(host.Stats).Write(options.Report);
             if (!player.Finish(stderr)) return 1;
+            // A window closed before the bot quit was cut short by the person watching.
+            if (session.BotShortfall(cutShort: frames is not null || !engine.QuitRequested, host.Stats.Frames) is { } shortfall)
+            {
+                stderr.WriteLine($"railshot: {shortfall}");
+                return 1;
+            }
             if (!saved)
             {
                 stderr.WriteLine($"railshot: could not write the screenshot '{options.Screenshot}'");

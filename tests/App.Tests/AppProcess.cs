@@ -9,6 +9,18 @@ internal static class AppProcess
     public static string Assembly => typeof(AppProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "AppAssembly").Value!;
 
+    /// <summary>A copy of the shipped content under <paramref name="dir"/>, where the app looks first when run from there.</summary>
+    public static void CopyContent(string dir)
+    {
+        var shipped = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Assembly)!, "..", "..", "..", "..", "..", "content"));
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, "content", Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
     public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string workingDirectory, Action<ProcessStartInfo>? env = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };

@@ -35,6 +35,10 @@ public static class BenchCommand
         var report = new BenchReport();
         var total = Stopwatch.StartNew();
 
+        stdout.WriteLine("bench: music, synthesised and mixed as the sound device asks ...");
+        report.Audio = AudioBench.Run(content, stderr);
+        if (report.Audio is not null) AudioBench.Print(stdout, report.Audio);
+
         stdout.WriteLine("bench: the first level of a fresh process started the README's way (dotnet run --project src/App), headless ...");
         var cold = ChildRun.Cold(content, stderr);
         report.Cold = cold;
@@ -44,11 +48,22 @@ public static class BenchCommand
             PrintStages(stdout, cold);
         }
 
+        stdout.WriteLine("bench: the same, published as a release (ReadyToRun, self-contained) and started from its own folder ...");
+        var published = ChildRun.Publish(content, stderr);
+        var coldPublished = published is null ? null : ChildRun.ColdPublished(published, stderr);
+        report.ColdPublished = coldPublished;
+        if (coldPublished is not null)
+        {
+            stdout.WriteLine($"  {coldPublished.LevelsPlayed} levels from the loading screen in {coldPublished.Frames} frames; launch to first frame {coldPublished.LaunchToFirstFrameMs:F0} ms");
+            PrintStages(stdout, coldPublished);
+        }
+
         stdout.WriteLine($"bench: physics, {PhysicsBench.DefaultCount} spheres onto the ground ...");
         var p = PhysicsBench.Run();
         report.Physics = p;
-        stdout.WriteLine($"  step median: ours {p.OursMedianMs:F2} ms, bare Jitter2 {p.RawMedianMs:F2} ms (same solver order), ratio {p.Ratio:F3}");
-        stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms; bare Jitter2 with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
+        stdout.WriteLine($"  step median, {p.Threads} threads: ours {p.OursMedianMs:F2} ms, bare Jitter2 {p.RawMedianMs:F2} ms, ratio {p.Ratio:F3}");
+        stdout.WriteLine($"  step median, one thread: ours {p.OursSingleMedianMs:F2} ms, bare Jitter2 {p.RawSingleMedianMs:F2} ms, ratio {p.SingleRatio:F3} (both in the repeatable solver order; ratios are medians of step-by-step pairs)");
+        stdout.WriteLine($"  our own work per step {p.LayerMedianMs:F3} ms threaded, {p.LayerSingleMedianMs:F3} ms on one thread; bare Jitter2 threaded with its faster, unrepeatable solver order {p.RawRegularSolverMedianMs:F2} ms");
         stdout.WriteLine($"  bytes allocated per step: ours {p.OursBytesPerStep:F0}, bare Jitter2 {p.RawBytesPerStep:F0}");
         stdout.WriteLine($"  {p.Spheres} pieces bursting loose: first frame {p.BurstFirstFrameMs:F2} ms, then median step {p.BurstMedianStepMs:F2} ms");
 
@@ -98,9 +113,16 @@ public static class BenchCommand
             stdout.WriteLine($"  slowest: {string.Join("; ", memory.SlowestFrames)}");
         }
 
-        stdout.WriteLine("bench: launch to the first frame (the built program, headless and fresh) ...");
-        report.LaunchToFirstFrameMs = ChildRun.LaunchToFirstFrame(stderr);
-        stdout.WriteLine($"  {report.LaunchToFirstFrameMs:F0} ms (median of 3)");
+        stdout.WriteLine("bench: launch to the first frame (headless and fresh) ...");
+        var launches = ChildRun.LaunchToFirstFrame(stderr);
+        report.LaunchToFirstFrameMs = Stats.Median(launches);
+        stdout.WriteLine($"  built program through dotnet: {report.LaunchToFirstFrameMs:F0} ms (median of {launches.Count}, {Range(launches)})");
+        if (published is not null)
+        {
+            var publishedLaunches = ChildRun.LaunchToFirstFrame(stderr, published);
+            report.PublishedLaunchToFirstFrameMs = Stats.Median(publishedLaunches);
+            stdout.WriteLine($"  published program: {report.PublishedLaunchToFirstFrameMs:F0} ms (median of {publishedLaunches.Count}, {Range(publishedLaunches)})");
+        }
 
         stdout.WriteLine($"bench: {OutlineBench.Objects} outlined objects in level 1 at its start screen ...");
         var o = OutlineBench.Run("1", options.Seed);
@@ -109,6 +131,10 @@ public static class BenchCommand
         stdout.WriteLine(o.WindowRatio is { } wr
             ? $"  window: frame p50 {o.WindowPlainP50Ms:F2} ms for the level, {o.WindowUnoutlinedP50Ms:F2} ms with the objects, {o.WindowOutlinedP50Ms:F2} ms with them outlined (x{wr:F2} the level), {o.WindowNote}"
             : $"  window: {o.WindowNote}");
+
+        stdout.WriteLine("bench: shadows off, low and high in the window, levels 1 and 10 played by the bot ...");
+        report.ShadowWindow = ShadowBench.Run(options.Seed, stderr, options.Level is { } only ? [only] : null);
+        ShadowBench.Print(stdout, report.ShadowWindow);
 
         stdout.WriteLine("bench: scene loads ...");
         var check = ContentValidator.Check(new FolderContent(content));
@@ -129,6 +155,9 @@ public static class BenchCommand
         return 0;
     }
 
+    private static string Range(List<double> values)
+        => values.Count == 0 ? "no runs" : $"{values.Min():F0} to {values.Max():F0}";
+
     private static void PrintLevel(TextWriter stdout, LevelBench.Result l)
     {
         stdout.WriteLine($"  {l.Outcome} in {l.Frames} frames: frame p50 {l.P50Ms:F2} ms, p99 {l.P99Ms:F2} ms, max {l.MaxMs:F2} ms; max {l.MaxDrawCalls} draw calls; {l.PeakBodies} bodies at the peak");
@@ -139,7 +168,8 @@ public static class BenchCommand
     private static void PrintStages(TextWriter stdout, LevelBench.Result l)
     {
         foreach (var s in l.Stages)
-            stdout.WriteLine($"    {s.Stage,-12} {s.Frames,5} frames  p50 {s.P50Ms,6:F2}  p99 {s.P99Ms,6:F2}  max {s.MaxMs,6:F2} ms  bytes/frame median {s.MedianBytesPerFrame,6:F0} mean {s.MeanBytesPerFrame,8:F0} ({s.FramesAllocating} frames allocating)");
+            stdout.WriteLine($"    {s.Stage,-12} {s.Frames,5} frames  p50 {s.P50Ms,6:F2}  p99 {s.P99Ms,6:F2}  max {s.MaxMs,6:F2} ms  bytes/frame median {s.MedianBytesPerFrame,6:F0} mean {s.MeanBytesPerFrame,8:F0} ({s.FramesAllocating} frames allocating); "
+                             + $"{s.FramesCollecting} collecting, longest pause {s.WorstPauseMs:F1} ms");
         if (l.LevelsPlayed > 1 || l.WorstLevelChangeMs > 0)
             stdout.WriteLine($"    worst level-change frame {l.WorstLevelChangeMs:F2} ms; worst frame outside the loading screen {l.WorstPlayingFrameMs:F2} ms; "
                              + $"{l.FramesCollecting} frames collected, longest pause {l.WorstCollectionPauseMs:F1} ms");

@@ -58,24 +58,57 @@ internal static class ChildRun
         return Child("cold", "dotnet", ["run", "--project", project, "--"], root, stderr);
     }
 
+    /// <summary>
+    /// Publishes this machine's release build (as tools/release.sh makes it, without the archive) under
+    /// artifacts/bench/ and returns its program, or null when that cannot be done here.
+    /// </summary>
+    public static string? Publish(string content, TextWriter stderr)
+    {
+        var root = Path.GetDirectoryName(Path.GetFullPath(content))!;
+        var project = Path.Combine(root, "src", "App", "App.csproj");
+        if (!File.Exists(project))
+        {
+            stderr.WriteLine("railshot: bench: no src/App project beside the content; the published runs are left out");
+            return null;
+        }
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var output = Path.Combine(root, "artifacts", "bench", rid);
+        if (!RunProcess("dotnet", ["publish", project, "-c", "Release", "-r", rid, "--artifacts-path", Path.Combine(root, "artifacts", "build"),
+                "-o", output, "-nologo", "-v", "quiet"], root, "publish", stderr)) return null;
+        var program = Path.Combine(output, OperatingSystem.IsWindows() ? "railshot.exe" : "railshot");
+        if (File.Exists(program)) return program;
+        stderr.WriteLine($"railshot: bench: the published build has no program at {program}");
+        return null;
+    }
+
+    /// <summary>The first level of the published program, started fresh from its own folder.</summary>
+    public static LevelBench.Result? ColdPublished(string program, TextWriter stderr)
+        => Child("cold", program, [], Path.GetDirectoryName(program)!, stderr);
+
     /// <summary>The built program run directly (no build step in front of it).</summary>
     public static LevelBench.Result? Memory(TextWriter stderr)
         => Child("memory", "dotnet", [ThisProgram], Directory.GetCurrentDirectory(), stderr);
 
-    public static double LaunchToFirstFrame(TextWriter stderr)
+    /// <summary>Launch to the first frame, headless and fresh, five times: the built program through dotnet, or <paramref name="program"/> as it stands.</summary>
+    public static List<double> LaunchToFirstFrame(TextWriter stderr, string? program = null)
     {
         var times = new List<double>();
         var dir = Scratch();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < LaunchRuns; i++)
         {
             var report = Path.Combine(dir, $"first-{i}.json");
-            if (!RunProcess("dotnet", [ThisProgram, "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report],
-                    Directory.GetCurrentDirectory(), null, stderr)) continue;
+            string[] args = ["--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report];
+            bool ran = program is null
+                ? RunProcess("dotnet", [ThisProgram, .. args], Directory.GetCurrentDirectory(), null, stderr)
+                : RunProcess(program, args, dir, null, stderr);
+            if (!ran) continue;
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             times.Add(doc.RootElement.GetProperty("launchToFirstFrameMs").GetDouble());
         }
-        return Stats.Median(times);
+        return times;
     }
+
+    public const int LaunchRuns = 5;
 
     private static string ThisProgram => typeof(ChildRun).Assembly.Location;
 

@@ -22,7 +22,12 @@ public static class LevelBench
     /// </summary>
     public sealed record StageFigures(
         string Stage, int Frames, double P50Ms, double P99Ms, double MaxMs,
-        double MedianBytesPerFrame, double MeanBytesPerFrame, int FramesAllocating);
+        double MedianBytesPerFrame, double MeanBytesPerFrame, int FramesAllocating)
+    {
+        /// <summary>Frames of the stage in which a collection ran, and the longest pause one of them had.</summary>
+        public int FramesCollecting { get; init; }
+        public double WorstPauseMs { get; init; }
+    }
 
     public sealed record Result(
         string Scene, string Outcome, int Frames, double P50Ms, double P99Ms, double MaxMs,
@@ -60,7 +65,41 @@ public static class LevelBench
         public bool Change;
         public string Scene;
         public int Gcs;
+        public int Gen;
         public double PauseMs;
+        public long WalkBytes;
+    }
+
+    /// <summary>
+    /// The frames of a run in chunks below the large-object size: one growing array would be copied into ever larger
+    /// blocks of the large-object heap mid-run, and those blocks set off the full collections the bench is there to see.
+    /// </summary>
+    private sealed class FrameLog
+    {
+        private const int ChunkSize = 1024;
+        private readonly List<Frame[]> _chunks = new(64);
+
+        public int Count { get; private set; }
+
+        public Frame this[int i]
+        {
+            get => _chunks[i / ChunkSize][i % ChunkSize];
+            set => _chunks[i / ChunkSize][i % ChunkSize] = value;
+        }
+
+        public void Add(in Frame f)
+        {
+            if (Count % ChunkSize == 0) _chunks.Add(new Frame[ChunkSize]);
+            _chunks[Count / ChunkSize][Count % ChunkSize] = f;
+            Count++;
+        }
+
+        public List<Frame> ToList()
+        {
+            var list = new List<Frame>(Count);
+            for (int i = 0; i < Count; i++) list.Add(this[i]);
+            return list;
+        }
     }
 
     /// <summary>
@@ -83,8 +122,7 @@ public static class LevelBench
         var heap = new List<double>();
         var workingSet = new List<double>();
 
-        var frames = new List<Frame>(FrameCap);
-        var walkBytes = new List<double>(FrameCap);
+        var log = new FrameLog();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var lastScene = SceneManager.GetActiveScene().name;
         GameManager? lastFlow = null;
@@ -92,7 +130,7 @@ public static class LevelBench
         for (int frame = 0; frame < cap && !bot.Done && !host.Engine.QuitRequested; frame++)
         {
             int bodiesBefore = world.BodyCount;
-            int gcBefore = GC.CollectionCount(0);
+            int gcBefore = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1), gen2Before = GC.CollectionCount(2);
             var pauseBefore = GC.GetTotalPauseDuration();
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
@@ -104,7 +142,6 @@ public static class LevelBench
             botMs += metered.LastMs;
             maxDraws = Math.Max(maxDraws, renderer.DrawCalls);
             peakBodies = Math.Max(peakBodies, world.BodyCount);
-            walkBytes.Add(c - b);
 
             var now = SceneManager.GetActiveScene().name;
             if (now != lastScene)
@@ -113,8 +150,8 @@ public static class LevelBench
                 // before it, where the load was asked for and its scene prepared.
                 changeLeft = 3;
                 lastScene = now;
-                for (int back = Math.Max(0, frames.Count - 2); back < frames.Count; back++)
-                    frames[back] = frames[back] with { Change = true };
+                for (int back = Math.Max(0, log.Count - 2); back < log.Count; back++)
+                    log[back] = log[back] with { Change = true };
             }
             var flow = EngineObject.FindObjectOfType<GameManager>();
             if (memory && flow != null && !ReferenceEquals(flow, lastFlow))
@@ -125,7 +162,7 @@ public static class LevelBench
             lastFlow = flow;
             // A memory run counts the levels it opens (a lost try the bot restarts is one): the twenty-first ends it.
             if (memory && heap.Count > levels) break;
-            frames.Add(new Frame
+            log.Add(new Frame
             {
                 Ms = ms,
                 Bytes = c - a - metered.LastBytes,
@@ -134,9 +171,13 @@ public static class LevelBench
                 Change = changeLeft-- > 0,
                 Scene = now,
                 Gcs = GC.CollectionCount(0) - gcBefore,
+                Gen = GC.CollectionCount(2) > gen2Before ? 2 : GC.CollectionCount(1) > gen1Before ? 1 : GC.CollectionCount(0) > gcBefore ? 0 : -1,
                 PauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
+                WalkBytes = c - b,
             });
         }
+        var frames = log.ToList();
+        var walkBytes = frames.Select(f => (double)f.WalkBytes).ToList();
         // A part that breaks in a frame's updates gets its body at the next frame's step: both frames are the burst's.
         for (int i = 0; i + 1 < frames.Count; i++)
             if (frames[i + 1].Burst) frames[i] = frames[i] with { Burst = true };
@@ -162,7 +203,7 @@ public static class LevelBench
             WorstCollectionPauseMs = frames.Where(f => f.Stage != "loading").Select(f => f.PauseMs).DefaultIfEmpty(0).Max(),
             FramesCollecting = frames.Count(f => f.Stage != "loading" && f.Gcs > 0),
             SlowestFrames = frames.Select((f, i) => (f, i)).Where(x => x.f.Stage != "loading").OrderByDescending(x => x.f.Ms).Take(5)
-                .Select(x => $"frame {x.i} ({x.f.Scene}, {x.f.Stage}{(x.f.Burst ? ", burst" : "")}{(x.f.Gcs > 0 ? $", collection paused {x.f.PauseMs:F1} ms" : "")}): {x.f.Ms:F1} ms").ToList(),
+                .Select(x => $"frame {x.i} ({x.f.Scene}, {x.f.Stage}{(x.f.Burst ? ", burst" : "")}{(x.f.Gcs > 0 || x.f.Gen >= 0 ? $", gen{Math.Max(0, x.f.Gen)} collection paused {x.f.PauseMs:F1} ms" : "")}): {x.f.Ms:F1} ms").ToList(),
         };
     }
 
@@ -198,7 +239,11 @@ public static class LevelBench
             var ms = picked.Select(f => f.Ms).ToList();
             var bytes = picked.Select(f => (double)f.Bytes).ToList();
             list.Add(new StageFigures(stage, picked.Count, Stats.Median(ms), Stats.Percentile(ms, 0.99), ms.Max(),
-                Stats.Median(bytes), bytes.Average(), picked.Count(f => f.Bytes > 0)));
+                Stats.Median(bytes), bytes.Average(), picked.Count(f => f.Bytes > 0))
+            {
+                FramesCollecting = picked.Count(f => f.Gen >= 0),
+                WorstPauseMs = picked.Select(f => f.PauseMs).DefaultIfEmpty(0).Max(),
+            });
         }
         return list;
     }

@@ -12,7 +12,7 @@ namespace Railshot.App.Bench;
 
 /// <summary>
 /// Times the 0.02 s physics step for small spheres dropped onto the ground, once through our components and
-/// once on bare Jitter2 with the same bodies, alternating rounds in one run so both see the same machine.
+/// once on bare Jitter2 with the same bodies, the two stepped in turn so both see the same machine.
 /// </summary>
 public static class PhysicsBench
 {
@@ -23,31 +23,57 @@ public static class PhysicsBench
     private const int Rounds = 3;
     private const int Skipped = 10;
 
+    /// <summary>
+    /// Like against like: <see cref="Ratio"/> is our threaded step over bare Jitter2's threaded step (the game's mode),
+    /// <see cref="SingleRatio"/> both on one thread; both in the repeatable solve order.
+    /// </summary>
     public sealed record Result(
         int Spheres, double RawMedianMs, double RawRegularSolverMedianMs, double OursMedianMs, double OursP90Ms, double Ratio, double LayerMedianMs,
-        double OursBytesPerStep, double RawBytesPerStep, double BurstFirstFrameMs, double BurstMedianStepMs);
+        double OursBytesPerStep, double RawBytesPerStep, double BurstFirstFrameMs, double BurstMedianStepMs)
+    {
+        public int Threads { get; init; }
+        public double OursSingleMedianMs { get; init; }
+        public double RawSingleMedianMs { get; init; }
+        public double SingleRatio { get; init; }
+        public double LayerSingleMedianMs { get; init; }
+    }
 
     public static Result Run(int count = DefaultCount, int steps = Steps)
     {
         var spawn = SpawnPoints(count, seed: 1);
-        // A short warm-up of both, so neither pays for the JIT in the measured rounds.
-        RunOurs(spawn, steps / 5, new List<double>());
-        RunRaw(spawn, steps / 5);
+        // A short warm-up of each, so none pays for the JIT in the measured rounds.
+        RunPair(spawn, steps / 5, multithreaded: true, new(), new(), new(), new());
+        RunPair(spawn, steps / 5, multithreaded: false, new(), new(), new(), new());
+        RunRaw(spawn, steps / 5, multithreaded: true, deterministic: false);
 
         var ours = new List<double>();
         var raw = new List<double>();
+        var oursSingle = new List<double>();
+        var rawSingle = new List<double>();
         var regular = new List<double>();
         var layer = new List<double>();
+        var layerSingle = new List<double>();
+        var paired = new List<double>();
+        var pairedSingle = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
-            raw.AddRange(RunRaw(spawn, steps));
-            ours.AddRange(RunOurs(spawn, steps, layer));
-            regular.AddRange(RunRaw(spawn, steps, deterministic: false));
+            RunPair(spawn, steps, multithreaded: true, ours, raw, layer, paired);
+            RunPair(spawn, steps, multithreaded: false, oursSingle, rawSingle, layerSingle, pairedSingle);
+            regular.AddRange(RunRaw(spawn, steps, multithreaded: true, deterministic: false));
         }
         var (oursBytes, rawBytes) = AllocationPerStep(spawn);
         var (burstFirst, burstMedian) = Burst(count);
-        double o = Stats.Median(ours), w = Stats.Median(raw);
-        return new Result(count, w, Stats.Median(regular), o, Stats.Percentile(ours, 0.9), o / w, Stats.Median(layer), oursBytes, rawBytes, burstFirst, burstMedian);
+        double o = Stats.Median(ours), w = Stats.Median(raw), os = Stats.Median(oursSingle), ws = Stats.Median(rawSingle);
+        // The ratios are medians of step-by-step ratios (each pair ran back to back), which a busy moment of the
+        // machine moves far less than it moves either side's own median.
+        return new Result(count, w, Stats.Median(regular), o, Stats.Percentile(ours, 0.9), Stats.Median(paired), Stats.Median(layer), oursBytes, rawBytes, burstFirst, burstMedian)
+        {
+            Threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount,
+            OursSingleMedianMs = os,
+            RawSingleMedianMs = ws,
+            SingleRatio = Stats.Median(pairedSingle),
+            LayerSingleMedianMs = Stats.Median(layerSingle),
+        };
     }
 
     /// <summary>The threaded step against the single-threaded one for the loose pieces of twenty bursts, and whether it repeats.</summary>
@@ -140,20 +166,44 @@ public static class PhysicsBench
         return points;
     }
 
-    private static List<double> RunOurs(Vector3[] spawn, int steps, List<double> layer)
+    /// <summary>
+    /// Our world and a bare Jitter2 world with the same bodies, stepped in turn, step by step: a shared machine
+    /// that speeds up or slows down meets both alike, where separate runs would each meet a different moment.
+    /// </summary>
+    private static void RunPair(Vector3[] spawn, int steps, bool multithreaded, List<double> ours, List<double> raw, List<double> layer, List<double> paired)
     {
         using var host = new HeadlessHost(frameTime: Dt);
         BuildScene(spawn);
         var world = PhysicsWorld.Of(host.Engine);
-        var times = new List<double>(steps);
+        world.Multithreaded = multithreaded;
+        using var bare = RawWorld(spawn);
         for (int s = 0; s < steps; s++)
         {
-            host.Step();
+            double bareMs;
+            // Each goes first every other step, so neither always meets the caches the other left.
+            if (s % 2 == 0)
+            {
+                host.Step();
+                bareMs = StepRaw(bare, multithreaded);
+            }
+            else
+            {
+                bareMs = StepRaw(bare, multithreaded);
+                host.Step();
+            }
             if (s < Skipped) continue;
-            times.Add(world.LastStepMilliseconds);
+            ours.Add(world.LastStepMilliseconds);
             layer.Add(world.LastStepMilliseconds - world.LastSolveMilliseconds);
+            raw.Add(bareMs);
+            if (bareMs > 0) paired.Add(world.LastStepMilliseconds / bareMs);
         }
-        return times;
+    }
+
+    private static double StepRaw(World world, bool multithreaded)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(Dt, multithreaded);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private static void BuildScene(Vector3[] spawn)
@@ -168,14 +218,14 @@ public static class PhysicsBench
         }
     }
 
-    private static List<double> RunRaw(Vector3[] spawn, int steps, bool deterministic = true)
+    private static List<double> RunRaw(Vector3[] spawn, int steps, bool multithreaded, bool deterministic = true)
     {
         using var world = RawWorld(spawn, deterministic);
         var times = new List<double>(steps);
         for (int s = 0; s < steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt, multiThread: false);
+            world.Step(Dt, multithreaded);
             if (s >= Skipped) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         return times;

@@ -77,9 +77,11 @@ public sealed class AutoPlayer : IInputSource
         {
             Decide();
         }
-        catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or IndexOutOfRangeException)
+        // A broken bot is a fault of the run like any other: counted and logged, so it cannot pass as a clean run
+        // that merely played worse. The frame goes on with what it pressed so far.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Info($"autoplay: {ex.GetType().Name}: {ex.Message}");
+            Engine.Current.ReportException(null, "autoplay", ex);
         }
         _input.Sample(frame, screenWidth, screenHeight);
     }

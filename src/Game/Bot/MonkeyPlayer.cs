@@ -37,7 +37,7 @@ public sealed class MonkeyPlayer : IInputSource
     /// <summary>Actions sent, by kind ("tap", "hold", "drag", "key", "button").</summary>
     public SortedDictionary<string, int> Actions { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Faults in the monkey itself (not the game's, which the engine counts).</summary>
+    /// <summary>Faults in the monkey itself; each is also counted among the run's exceptions.</summary>
     public int OwnFaults { get; private set; }
 
     public void Sample(InputFrame frame, int screenWidth, int screenHeight)
@@ -50,10 +50,12 @@ public sealed class MonkeyPlayer : IInputSource
             if (--_turnLeft <= 0) NextTurn();
             if (!_botTurn) Act();
         }
-        catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+        // A broken bot is a fault of the run like any other: counted and logged, so it cannot pass as a clean run
+        // that merely played worse. The frame goes on with what it pressed so far.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             OwnFaults++;
-            Log.Info($"monkey: {ex.GetType().Name}: {ex.Message}");
+            Engine.Current.ReportException(null, "monkey", ex);
         }
         if (_botTurn) _bot.Sample(frame, screenWidth, screenHeight);
         else _input.Sample(frame, screenWidth, screenHeight);

@@ -30,9 +30,11 @@ public sealed class PlaygroundBot : IInputSource
         {
             Decide(screenWidth, screenHeight);
         }
-        catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or IndexOutOfRangeException)
+        // A broken bot is a fault of the run like any other: counted and logged, so it cannot pass as a clean run
+        // that merely played worse. The frame goes on with what it pressed so far.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Info($"playground bot: {ex.GetType().Name}: {ex.Message}");
+            Engine.Current.ReportException(null, "playground bot", ex);
         }
         _input.Sample(frame, screenWidth, screenHeight);
     }

@@ -56,6 +56,12 @@ public sealed class CoinsManager : Behaviour
     {
         if (disabled) return;
         _c = Prefs.GetInt(Manager.COINSKEY);
+        if (_c < 0)
+        {
+            // Play never takes the balance below 0: a negative stored value is a damaged store.
+            LevelKeys.Unsound(Manager.COINSKEY, _c, 0);
+            _c = 0;
+        }
         ShowBalance();
         PrepareCoins();
     }
@@ -76,7 +82,7 @@ public sealed class CoinsManager : Behaviour
     public void AddCoins(int amount)
     {
         if (disabled) return;
-        _c += amount;
+        _c = Sum(_c, amount);
         Save();
         ShowBalance();
     }
@@ -88,7 +94,7 @@ public sealed class CoinsManager : Behaviour
     public void RemoveCoins(int amount)
     {
         if (disabled) return;
-        _c -= amount;
+        _c = Sum(_c, -amount);
         Save();
         ShowBalance();
     }
@@ -165,7 +171,7 @@ public sealed class CoinsManager : Behaviour
         coin.SetActive(false);
         coinsQueue.Enqueue(coin);
         _inFlight -= value;
-        _c += value;
+        _c = Sum(_c, value);
         Save();
         ShowBalance();
     }
@@ -184,7 +190,7 @@ public sealed class CoinsManager : Behaviour
     {
         int owed = _inFlight + _awaitingLaunch;
         if (disabled || owed <= 0) return;
-        _c += owed;
+        _c = Sum(_c, owed);
         _inFlight = 0;
         _awaitingLaunch = 0;
         Save();
@@ -202,7 +208,10 @@ public sealed class CoinsManager : Behaviour
         Save();
     }
 
-    private void Save() => Prefs.SetInt(Manager.COINSKEY, _storeOwed ? _c + _inFlight + _awaitingLaunch : _c);
+    private void Save() => Prefs.SetInt(Manager.COINSKEY, _storeOwed ? Sum(_c, (long)_inFlight + _awaitingLaunch) : _c);
+
+    // A balance stops at the top of the 32-bit range instead of wrapping to a negative one.
+    private static int Sum(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
 
     private void ShowBalance()
     {

@@ -16,17 +16,33 @@ public sealed class EquippedCaseOutline : Behaviour
 
     private Outlinex? _outline;
     private int _refilmFrames;
+    // The weapon equipped before: its picture is filmed again after its outline has gone, as the new one's is.
+    private int _previous = -1;
+    private int _previousRefilms;
+
+    /// <summary>Frames after a change on which a picture is filmed again: outline changes reach the materials a frame late.</summary>
+    public const int RefilmFrames = 2;
 
     protected override void Update()
     {
-        // Filmed again on the next frame too: the outline's new colour and width reach its materials a frame late.
-        if (_refilmFrames > 0 && --_refilmFrames >= 0) Refilm(equipped);
+        if (_refilmFrames > 0)
+        {
+            _refilmFrames--;
+            Refilm(equipped);
+        }
+        if (_previousRefilms > 0)
+        {
+            _previousRefilms--;
+            Refilm(_previous);
+        }
         int index = Prefs.GetInt(SaveKeys.GunIndex);
         if (index == equipped) return;
         if (_outline != null)
         {
             _outline.enabled = false;
             Refilm(equipped);
+            _previous = equipped;
+            _previousRefilms = RefilmFrames;
         }
         equipped = index;
         _outline = null;
@@ -42,7 +58,7 @@ public sealed class EquippedCaseOutline : Behaviour
         }
         _outline.enabled = true;
         Refilm(index);
-        _refilmFrames = 2;
+        _refilmFrames = RefilmFrames;
     }
 
     private void Refilm(int index)

@@ -86,6 +86,8 @@ public sealed class GunLoading : Behaviour
         {
             Show(ClaimButton, true);
             Show(NoThanksButton, true);
+            // Declining the ad still pays: the button says what it gives.
+            SetText(NoThanksButton?.GetComponentInChildren<Text>(), PlainRewardLabel(reward));
             NoThanksButton?.onClick.AddListener(() => TakePlainReward(reward));
             ClaimButton?.onClick.AddListener(() => TakeDoubledReward(reward));
         }
@@ -131,6 +133,8 @@ public sealed class GunLoading : Behaviour
         Show(loseIt, true);
     }
 
+    public static string PlainRewardLabel(int reward) => "JUST TAKE " + reward.ToString(CultureInfo.InvariantCulture);
+
     private void TakePlainReward(int reward)
     {
         if (GameManager.OnLoading) return;
@@ -147,7 +151,21 @@ public sealed class GunLoading : Behaviour
         ShopUIManager.Instance?._ShowRewardAdButton2(static _ => { }, ClaimPosition, 2 * reward);
     }
 
-    private Vector3 ClaimPosition => ClaimButton != null ? ClaimButton.transform.position : transform.position;
+    /// <summary>
+    /// The claim button's place in the wallet's coin layer, where the reward's coins burst out. (Its own
+    /// transform says nothing of where the layout put it.)
+    /// </summary>
+    private Vector3 ClaimPosition
+    {
+        get
+        {
+            var button = ClaimButton?.GetComponent<RectTransform>();
+            var layer = CoinsManager.Instance?.GetComponent<RectTransform>();
+            if (button == null || layer == null) return ClaimButton != null ? ClaimButton.transform.position : transform.position;
+            var at = button.CentreFrom(layer);
+            return new Vector3(at.X, at.Y, 0f);
+        }
+    }
 
     private void onLoseItClicked(ShopCase weapon)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Railshot.Platform.Rendering;
 
 namespace Railshot.Game.Enemies;
@@ -34,7 +35,7 @@ public static class LoosePieces
             t.SetParent(null, true);
             body.isKinematic = false;
             body.useGravity = true;
-            if (r != null) r.material.color = Grey;
+            if (r != null) TintGrey(r);
             var outward = MathUtil.Normalized(t.position - centre + Random.insideUnitSphere * 0.3f);
             body.AddForce((outward + MathUtil.Up * 0.5f) * BurstKick, ForceMode.VelocityChange);
         }
@@ -60,6 +61,17 @@ public static class LoosePieces
             body.isKinematic = false;
             body.useGravity = true;
         }
-        if (r != null) r.material.color = Grey;
+        if (r != null) TintGrey(r);
     }
+
+    // One grey copy of each material, shared by every piece drawn with it: a copy per piece was most of
+    // what a burst allocated, and every piece looks the same grey either way.
+    private static readonly ConditionalWeakTable<Material, Material> GreyCopies = new();
+
+    // Engines on other threads (tests, the loading screen's hidden level) share the built-in materials: the
+    // lookup and the copy are one step.
+    private static readonly ConditionalWeakTable<Material, Material>.CreateValueCallback MakeGrey =
+        static source => new Material(source) { name = source.name + " (Instance)", color = Grey };
+
+    private static void TintGrey(Renderer r) => r.sharedMaterial = GreyCopies.GetValue(r.sharedMaterial, MakeGrey);
 }

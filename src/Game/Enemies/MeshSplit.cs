@@ -1,5 +1,6 @@
 using Railshot.Game.Flow;
 using Railshot.Game.Weapons;
+using Railshot.Platform.Audio;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Services;
 
@@ -35,6 +36,7 @@ public sealed partial class MeshSplit : Behaviour
         if (health <= 1f) Cracked();
         if (health <= 0f && !_destroyed) DestroyPart();
         if (_flash > 0f) FadeFlash();
+        FlashOnDamage();
     }
 
     private bool HasMask0 => Masks.Length > 0 && Masks[0] != null;
@@ -83,9 +85,15 @@ public sealed partial class MeshSplit : Behaviour
     private void HideFirstRenderers()
     {
         if (!HasMask0) return;
-        var renderers = GetComponentsInChildren<MeshRenderer>(true);
-        for (int i = 0; i < renderers.Length && i < 2; i++) renderers[i].enabled = false;
+        GetComponentsInChildren(true, Renderers);
+        for (int i = 0; i < Renderers.Count && i < 2; i++) Renderers[i].enabled = false;
+        Renderers.Clear();
     }
+
+    // One list for every part's crack on a thread (an engine's parts crack one at a time): no array per crack.
+    [ThreadStatic] private static List<MeshRenderer>? _renderers;
+
+    private static List<MeshRenderer> Renderers => _renderers ??= new List<MeshRenderer>();
 
     private static void SetRenderer(GameObject go, bool on)
     {
@@ -226,7 +234,21 @@ public sealed partial class MeshSplit : Behaviour
     private void PlayKillSound()
     {
         var audio = gameManager?.Audiox;
-        if (audio != null && gameManager!.enemyExplosionSFX != null) audio.PlayOneShot(gameManager.enemyExplosionSFX, 0.3f);
+        if (audio == null) return;
+        // A boss goes with a louder, deeper burst of its own.
+        if (enemy is { isBoss: true } && gameManager!.bossExplosionSFX is { } boss) audio.PlayOneShot(boss, 0.5f);
+        else if (gameManager!.enemyExplosionSFX != null) audio.PlayOneShot(gameManager.enemyExplosionSFX, 0.3f);
+    }
+
+    /// <summary>
+    /// The sound of a projectile striking the part named <paramref name="part"/>: the head's, a limb's (arms,
+    /// hands, legs, feet), or the body's for the torso and anything else; each falls back to the body's when unset.
+    /// </summary>
+    public static AudioClip? HitSound(string part, AudioClip? body, AudioClip? head, AudioClip? limb)
+    {
+        if (part == Head) return head ?? body;
+        if (part.StartsWith("CombinedMeshes_X-", StringComparison.Ordinal) && part != Body) return limb ?? body;
+        return body;
     }
 
     /// <summary>Counts the kill of this part's enemy, once per enemy whichever part reports it.</summary>
@@ -296,9 +318,5 @@ public sealed partial class MeshSplit : Behaviour
         if (bullet != null) TakeHit(bullet.damage);
     }
 
-    private void TakeHit(float damage)
-    {
-        health -= damage;
-        Flash();
-    }
+    private void TakeHit(float damage) => health -= damage;
 }

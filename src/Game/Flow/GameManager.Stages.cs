@@ -160,6 +160,8 @@ public sealed partial class GameManager
         if (_UiManager?.youLose != null) _UiManager.youLose.SetActive(true);
         FightNotices.Instance?.ShowLoss(loseCause);
         isDead = true;
+        // Nothing is left to spend a rocket on: its ring goes with the fight.
+        if (_UiManager?.rewardsButton != null) _UiManager.rewardsButton.gameObject.SetActive(false);
         yield return new WaitForSeconds(0.5f);
         Time.timeScale = 0.1f;
         if (_UiManager?.restart != null) _UiManager.restart.SetActive(true);

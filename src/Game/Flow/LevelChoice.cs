@@ -16,10 +16,13 @@ public static class LevelChoice
         return n == 3 ? 4 : n;
     }
 
-    /// <summary>The scene the loading screen resumes: 1 without progress, "Levelx" up to 10, else random 1-9 (3 kept).</summary>
+    /// <summary>
+    /// The scene the loading screen resumes: 1 without progress, "Levelx" up to 10, else random 1-9 (3 kept).
+    /// A "Levelx" below 1, which play never leaves, resumes the first level.
+    /// </summary>
     public static int ForLoadingScreen(bool hasProgress, int levelx)
     {
-        if (!hasProgress) return 1;
+        if (!hasProgress || levelx < 1) return 1;
         return levelx <= LevelSceneCount ? levelx : Random.Range(1, 10);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Railshot.Platform.Storage;
 
 namespace Railshot.Game.Flow;
@@ -16,14 +17,14 @@ public static class LevelKeys
 
     private static int Step(IPrefsStore s, bool skipThree)
     {
-        int x = s.GetInt(SaveKeys.Levelx);
-        int next = skipThree && x == 2 ? x + 2 : x + 1;
+        int x = Levelx(s);
+        int next = Add(x, skipThree && x == 2 ? 2 : 1);
         int p = s.GetInt(SaveKeys.Progress);
         // One change: a crash part-way must not leave a level counted without its path stop, or the reverse.
         s.SetInts(
             (SaveKeys.Levelx, next),
             (SaveKeys.Levelc, next),
-            (SaveKeys.Level, s.GetInt(SaveKeys.Level) + 1),
+            (SaveKeys.Level, Add(s.GetInt(SaveKeys.Level), 1)),
             (SaveKeys.Progress, p <= 4 ? p + 1 : 1));
         return next;
     }
@@ -33,10 +34,36 @@ public static class LevelKeys
     {
         int p = s.GetInt(SaveKeys.Progress);
         s.SetInts(
-            (SaveKeys.Levelc, s.GetInt(SaveKeys.Levelc) - 1),
-            (SaveKeys.Level, s.GetInt(SaveKeys.Level) - 1),
+            (SaveKeys.Levelc, Add(s.GetInt(SaveKeys.Levelc), -1)),
+            (SaveKeys.Level, Add(s.GetInt(SaveKeys.Level), -1)),
             (SaveKeys.Progress, p <= 4 ? p - 1 : 4));
     }
+
+    /// <summary>
+    /// "Levelx" as play can leave it: it is created as 1 and only grows, so a stored value below 1 (a damaged
+    /// or hand-edited store) is read as 1. An absent key reads 0, as a plain read does.
+    /// </summary>
+    public static int Levelx(IPrefsStore s)
+    {
+        int x = s.GetInt(SaveKeys.Levelx);
+        return x < 1 && s.HasKey(SaveKeys.Levelx) ? 1 : x;
+    }
+
+    /// <summary>
+    /// One line naming each stored key that holds a value play never leaves, and the value it is read as;
+    /// the store itself is left as it is.
+    /// </summary>
+    public static void ReportUnsoundKeys(IPrefsStore s)
+    {
+        if (s.HasKey(SaveKeys.Levelx) && s.GetInt(SaveKeys.Levelx) < 1) Unsound(SaveKeys.Levelx, s.GetInt(SaveKeys.Levelx), 1);
+    }
+
+    /// <summary>The line for a stored key whose value play never leaves.</summary>
+    public static void Unsound(string key, int stored, int readAs) =>
+        Log.Info($"Saved key \"{key}\" holds {stored.ToString(CultureInfo.InvariantCulture)}, which play never leaves; it is read as {readAs.ToString(CultureInfo.InvariantCulture)}.");
+
+    // A step stops at the ends of the 32-bit range instead of wrapping to the other end.
+    private static int Add(int value, int step) => (int)Math.Clamp((long)value + step, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Writes, in one change, the keys of a player who has just reached level scene <paramref name="scene"/>

@@ -46,6 +46,8 @@ public sealed class LevelRecorder : EngineSystem
         public int Rockets;
         /// <summary>Times each hazard kind of the level went off.</summary>
         public IReadOnlyDictionary<string, int> Hazards = new Dictionary<string, int>();
+        /// <summary>How many different enemy looks came to life.</summary>
+        public int Looks;
         internal int ShotsAtStart;
         internal bool Played;
     }
@@ -104,6 +106,7 @@ public sealed class LevelRecorder : EngineSystem
         record.StageReached = Math.Max(record.StageReached, flow.level);
         record.Kills = stats.Kills;
         record.Hazards = stats.Hazards;
+        record.Looks = stats.Looks.Count;
         record.Shots = Gun.ShotsFired - record.ShotsAtStart;
         record.Headshots = Prefs.GetInt(SaveKeys.Headshot);
         record.MeterFills = stats.MeterFills;

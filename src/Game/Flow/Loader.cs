@@ -33,8 +33,14 @@ public static class Loader
     {
     }
 
-    /// <summary>The target of the remembered step, while there is one.</summary>
-    public static Scene? Pending { get; private set; }
+    private static readonly PerEngine<Scene?> _pending = new();
+
+    /// <summary>The target of the remembered step, while there is one (each running game has its own).</summary>
+    public static Scene? Pending
+    {
+        get => _pending.Value;
+        private set => _pending.Value = value;
+    }
 
     public static void Load(Scene scene)
     {

@@ -26,6 +26,11 @@ public sealed class LoadingHandler : Behaviour
     public Slider? progress_Slider;
     public Text? progress_Text;
     public CanvasGroup? canvasGroup;
+    /// <summary>
+    /// The title, the bar and its percentage: they go at once when the level is in, so only the plain
+    /// backdrop fades across the level's start screen.
+    /// </summary>
+    public CanvasGroup? front;
     public float currentProgress;
     public float Progress;
     public bool stop;
@@ -36,6 +41,7 @@ public sealed class LoadingHandler : Behaviour
         Instance = this;
         var prefs = Engine.Current.Prefs;
         LevelKeys.CreateLoadingDefaults(prefs);
+        LevelKeys.ReportUnsoundKeys(prefs);
         int scene = LevelChoice.ForLoadingScreen(prefs.HasKey(SaveKeys.Levelc), prefs.GetInt(SaveKeys.Levelx));
         GameScene = scene.ToString(CultureInfo.InvariantCulture);
     }
@@ -86,7 +92,9 @@ public sealed class LoadingHandler : Behaviour
         if (SceneManager.GetSceneByName(loadingScene) is { } own && SceneManager.GetSceneByName(GameScene) is { } level)
             SceneManager.MergeScenes(own, level);
         Hide();
-        Progress = MathF.Max(Progress, 0.9f);
+        // The level is in: the bar says so, full, for the moment it stays up.
+        Progress = 1f;
+        setProgress(1f);
     }
 
     private void ShowLoadError(string error)
@@ -139,6 +147,7 @@ public sealed class LoadingHandler : Behaviour
 
     public void Hide()
     {
+        front?.TweenFade(0f, FrontFadeSeconds).WithDelay(FullBarSeconds);
         if (canvasGroup == null)
         {
             Finish();
@@ -146,6 +155,9 @@ public sealed class LoadingHandler : Behaviour
         }
         canvasGroup.TweenFade(0f, 2f).WithEase(Ease.InOutSine).OnComplete(Finish);
     }
+
+    /// <summary>How long the full bar shows before the title and bar go, and how long they take to go.</summary>
+    public const float FullBarSeconds = 0.2f, FrontFadeSeconds = 0.25f;
 
     private void Finish()
     {

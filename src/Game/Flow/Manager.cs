@@ -19,8 +19,8 @@ public sealed class Manager : Behaviour
         set => _instance.Value = value;
     }
 
-    /// <summary>The level index the shop uses: "Levelx" - 1, read fresh each time.</summary>
-    public int _LevelIndex => Prefs.GetInt(SaveKeys.Levelx) - 1;
+    /// <summary>The level index the shop uses: "Levelx" - 1, read fresh each time (a "Levelx" below 1 read as 1).</summary>
+    public int _LevelIndex => LevelKeys.Levelx(Engine.Current.Prefs) - 1;
 
     public static int _levelIndex => Instance?._LevelIndex ?? -1;
 

@@ -1,3 +1,4 @@
+using Railshot.Platform.Rendering;
 using Railshot.Platform.UI;
 
 namespace Railshot.Game.Flow;
@@ -17,19 +18,34 @@ public sealed class PauseOverlay : Behaviour
 
     private float _timeScale = 1f;
     private bool _wasFocused = true;
+    private GameManager? _flow;
 
     public bool IsPaused => panel != null && panel.activeSelf;
+
+    protected override void Start() => _flow = FindObjectOfType<GameManager>();
 
     protected override void Update()
     {
         bool focused = Application.isFocused;
-        if (_wasFocused && !focused) Pause();
+        if (_wasFocused && !focused && PausingMeansSomething) Pause();
         _wasFocused = focused;
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            if (IsPaused) Resume();
-            else Pause();
-        }
+        // One press closes one layer: a panel or card drawn over this screen takes Escape itself.
+        if (!Input.GetKeyDown(KeyCode.Escape) || SomethingOnTop()) return;
+        if (IsPaused) Resume();
+        else if (PausingMeansSomething) Pause();
+    }
+
+    /// <summary>
+    /// A pause holds a fight, a ride or the final round. On the start, result, lose and new-weapon screens
+    /// nothing runs that it would hold, and those screens have no way back for Escape to take.
+    /// </summary>
+    private bool PausingMeansSomething => _flow != null && _flow.canPlay && !_flow.levelFinish && !_flow.isDead;
+
+    private static bool SomethingOnTop()
+    {
+        foreach (var o in RenderWorld.Of(Engine.Current).Overlays)
+            if (o is IOverlayButtons { OverlayButtonsModal: true }) return true;
+        return PanelToggle.AnyOpenClosingOnEscape() || GameObject.Find(LoadErrorPanel.Name) != null;
     }
 
     public void Pause()

@@ -19,8 +19,15 @@ public sealed class RunStats
     /// <summary>The running level's hazards by kind: how often each went off (a new map each level, so a record can keep the last).</summary>
     public SortedDictionary<string, int> Hazards { get; private set; } = new(StringComparer.Ordinal);
 
+    private Enemies.FigureLooks? _wardrobe;
+
+    /// <summary>The names of the enemy looks that came to life in the running level (its wardrobe keeps them).</summary>
+    public IReadOnlySet<string> Looks => _wardrobe?.TookPart ?? (IReadOnlySet<string>)new HashSet<string>();
+
     public void LevelStarted()
     {
+        // The level's own wardrobe counts: its enemies may come to life before or after this call.
+        _wardrobe = Enemies.FigureLooks.Find();
         Kills = 0;
         LoseReason = null;
         MeterFills = 0;

@@ -93,6 +93,9 @@ public sealed class UIManager : Behaviour
     protected override void Start()
     {
         if (cam != null) guns = cam.GetComponentsInChildren<Animator>();
+        // Here the weapon models all wait hidden until ChooseGun shows the stored one: the browser then holds
+        // the level's weapon list, the same models in catalogue order, each with its level lock.
+        if (guns.Length == 0 && _gameManager != null) guns = _gameManager.guns;
         var levelGuns = _gameManager?.guns;
         if (levelGuns is not null && levelGuns.Length > RewardGunIndex && levelGuns[RewardGunIndex] != null)
             rewardGun = levelGuns[RewardGunIndex].gameObject;

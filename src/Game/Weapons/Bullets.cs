@@ -16,6 +16,9 @@ public class Bullets : Behaviour
     public Rigidbody? rb;
     public float damage = 1f;
     public AudioClip? hitSFX;
+    /// <summary>Played instead of <see cref="hitSFX"/> when the part struck is a head, or an arm or a leg (when set).</summary>
+    public AudioClip? headHitSFX;
+    public AudioClip? limbHitSFX;
     public ParticleSystem? hitVFX;
     public float destroyIn = 1.3f;
     public float rotationSpeed = 50f;
@@ -74,7 +77,7 @@ public class Bullets : Behaviour
         canRotate = false;
         if (soundPlayed || Audiox == null) return;
 
-        if (other.CompareTag("Head"))
+        if (other.CompareTag("Head") || IsHeadshotZone(other))
         {
             if (isRewardRocket)
             {
@@ -82,7 +85,7 @@ public class Bullets : Behaviour
                 other.GetComponent<MeshSplit>()?.Destroyer();
             }
             if (canVFX) Detach(hitVFX);
-            PlayHit(0.15f);
+            PlayHit(0.15f, other);
             ChargeRewardMeter();
             Haptics.Selection();
             soundPlayed = true;
@@ -104,16 +107,23 @@ public class Bullets : Behaviour
     {
         if (!other.CompareTag("Head") || soundPlayed || Audiox == null || rewarded) return;
         if (_uiManager == null || _uiManager.isEffectFull) return;
-        PlayHit(0.2f);
+        PlayHit(0.2f, other.gameObject);
         Haptics.Selection();
         _uiManager.rewardsCharger += 1f;
         rewarded = true;
     }
 
-    private void PlayHit(float volume)
+    private void PlayHit(float volume, GameObject? part = null)
     {
-        if (Audiox != null && hitSFX != null) Audiox.PlayOneShot(hitSFX, volume);
+        var clip = part == null ? hitSFX : MeshSplit.HitSound(part.name, hitSFX, headHitSFX, limbHitSFX);
+        if (Audiox != null && clip != null) Audiox.PlayOneShot(clip, volume);
     }
+
+    /// <summary>
+    /// An enemy's head-shot zone sits over the head and stops the shot before it reaches the head part, so the
+    /// zone's contact is the head hit: without this a head shot would never fill the reward meter.
+    /// </summary>
+    private static bool IsHeadshotZone(GameObject other) => other.GetComponent<Marker>() != null;
 
     private void ChargeRewardMeter()
     {

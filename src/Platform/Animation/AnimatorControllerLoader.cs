@@ -19,15 +19,17 @@ namespace Railshot.Platform.Animation;
 /// </code>
 /// Keys are [time, x, y, z]; "from": "*" leaves any state. Errors name the file and the element.
 /// </summary>
-public static class AnimatorControllerLoader
+public static partial class AnimatorControllerLoader
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+    // The reader is generated at build time: every controller is read at start-up, and the reflection-built
+    // reader took about a third of the launch to make itself.
+    [JsonSourceGenerationOptions(
+        PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(ControllerDto))]
+    private sealed partial class ControllerJson : JsonSerializerContext;
 
     /// <summary>Reads a controller file; <paramref name="label"/> is how errors name it (the path as given when null).</summary>
     public static AnimatorController FromFile(string path, string? name = null, string? label = null)
@@ -50,7 +52,7 @@ public static class AnimatorControllerLoader
         ControllerDto dto;
         try
         {
-            dto = JsonSerializer.Deserialize<ControllerDto>(json, Options) ?? throw new AnimatorFileException(source, "", "", "the file holds null, not a controller");
+            dto = JsonSerializer.Deserialize(json, ControllerJson.Default.ControllerDto) ?? throw new AnimatorFileException(source, "", "", "the file holds null, not a controller");
         }
         catch (JsonException ex)
         {

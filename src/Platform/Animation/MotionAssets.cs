@@ -40,6 +40,26 @@ public static class MotionAssets
         return faults;
     }
 
+    /// <summary>
+    /// Reads one controller of <paramref name="contentDirectory"/> and throws it away, on a worker thread, while the
+    /// program opens its store and window: the reader's code is compiled by the time <see cref="LoadAll"/> runs on
+    /// the main thread. Only ever a help; a fault here is ignored (<see cref="LoadAll"/> reports it).
+    /// </summary>
+    public static Task WarmUp(string contentDirectory) => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var name in ControllerNames(Path.Combine(contentDirectory, "animators")))
+            {
+                AnimatorControllerLoader.FromFile(Path.Combine(contentDirectory, "animators", name + ".json"), name);
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is AnimatorFileException or IOException or UnauthorizedAccessException)
+        {
+        }
+    });
+
     /// <summary>How a controller file is named in errors: its path under the content folder.</summary>
     private static string Label(Engine engine, string name)
     {

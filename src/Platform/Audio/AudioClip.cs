@@ -17,6 +17,14 @@ public sealed class AudioClip
 
     public int frequency { get; }
 
+    /// <summary>
+    /// How much each play may differ, as shares either way: a shot fired again is a touch higher or lower and
+    /// louder or softer, so a burst of the same sound does not drone. 0 for sounds that must repeat exactly.
+    /// </summary>
+    public float PitchSpread { get; init; }
+
+    public float VolumeSpread { get; init; }
+
     public int channels => 1;
 
     public int samples => Samples.Length;

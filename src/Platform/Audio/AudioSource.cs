@@ -69,7 +69,9 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        AudioSystem.Current.Backend.Play(oneShot, EffectiveVolume(volume * volumeScale, false), SafePitch(pitch), false);
+        var sys = AudioSystem.Current;
+        var (v, p) = sys.Vary(oneShot);
+        sys.Backend.Play(oneShot, EffectiveVolume(volume * volumeScale * v), SafePitch(pitch * p), false);
     }
 
     public void Stop()
@@ -85,13 +87,12 @@ public sealed class AudioSource : Behaviour
     public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
         var sys = AudioSystem.Current;
-        sys.Backend.Play(clip, MathUtil.Clamp01(volume) * sys.Volume * sys.PlayerGain(false), 1f, false);
+        var (v, p) = sys.Vary(clip);
+        sys.Backend.Play(clip, MathUtil.Clamp01(volume * v) * sys.Volume * sys.PlayerGain(false), SafePitch(p), false);
     }
 
-    private float EffectiveVolume(float v) => EffectiveVolume(v, loop);
-
-    // A looping clip is music as far as the player's volumes go; everything else is an effect.
-    private float EffectiveVolume(float v, bool music) => mute ? 0f : MathUtil.Clamp01(v) * AudioSystem.Current.Volume * AudioSystem.Current.PlayerGain(music);
+    // Every clip is an effect, a looping one (the minigun's rattle) too: the music plays through MusicSystem.
+    private float EffectiveVolume(float v) => mute ? 0f : MathUtil.Clamp01(v) * AudioSystem.Current.Volume * AudioSystem.Current.PlayerGain(music: false);
 
     private static float SafePitch(float p) => float.IsNaN(p) || MathF.Abs(p) < 0.01f ? 0.01f : MathF.Min(MathF.Abs(p), 8f);
 

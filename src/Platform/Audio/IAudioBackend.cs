@@ -19,4 +19,7 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once a frame: restarts looping voices that ran out, drops finished ones.</summary>
     void Update();
+
+    /// <summary>Streams the music from <paramref name="mixer"/> (null: stops it). The silent stand-in only remembers it.</summary>
+    void AttachMusic(Railshot.Platform.Audio.Music.MusicMixer? mixer);
 }

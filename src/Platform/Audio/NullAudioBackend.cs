@@ -34,5 +34,10 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Update() { }
 
+    /// <summary>The mixer a sound device would be streaming.</summary>
+    public Railshot.Platform.Audio.Music.MusicMixer? Music { get; private set; }
+
+    public void AttachMusic(Railshot.Platform.Audio.Music.MusicMixer? mixer) => Music = mixer;
+
     public void Dispose() { }
 }

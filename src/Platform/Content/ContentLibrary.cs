@@ -150,15 +150,37 @@ public sealed class ContentLibrary
     internal TemplatePlan? TemplatePlanFor(string name, List<ContentProblem> problems, out string error)
     {
         error = "";
-        if (_templatePlans.TryGetValue(name, out var known)) return known;
+        if (_templatePlans.TryGetValue(name, out var known))
+        {
+            _filesRead?.AddRange(known.Files);
+            return known;
+        }
+        // The files of this template are its own, and also count for whatever compile asked for it.
+        var outer = _filesRead;
+        var files = new List<FileDef>();
+        _filesRead = files;
         var file = PrefabDef(name, out error);
-        if (file is null) return null;
+        if (file is null)
+        {
+            _filesRead = outer;
+            return null;
+        }
         var shell = new TemplatePlan(name);
         _templatePlans[name] = shell;
         int mark = _templateOrder.Count;
         _templateOrder.Add(name);
         int before = problems.Count;
-        var plan = PlanCompiler.CompilePrefab(this, name, file, problems);
+        ScenePlan? plan;
+        try
+        {
+            plan = PlanCompiler.CompilePrefab(this, name, file, problems);
+        }
+        finally
+        {
+            _filesRead = outer;
+            outer?.AddRange(files);
+        }
+        shell.Files = files.Distinct().ToArray();
         if (plan is null || problems.Count > before)
         {
             // Templates compiled inside this one may point at it: drop them too.
@@ -170,11 +192,38 @@ public sealed class ContentLibrary
         return shell;
     }
 
-    internal GameObject TemplateOf(TemplatePlan template)
+    /// <param name="made">Filled with the objects by node index when the template is built by this call.</param>
+    internal GameObject TemplateOf(TemplatePlan template, GameObject[]? made = null)
     {
-        if (_templates.TryGetValue(template.Name, out var made) && made != null) return made;
-        var roots = template.Plan!.Build(this, asTemplates: true, r => _templates[template.Name] = r);
+        if (made is null && _templates.TryGetValue(template.Name, out var known) && known != null) return known;
+        var roots = template.Plan!.Build(this, asTemplates: true, r => _templates[template.Name] = r, made);
         return roots[0];
+    }
+
+    /// <summary>
+    /// Paths of the files a loaded scene was made from: its own file, the prefabs it places and those of every
+    /// template this engine keeps (the projectiles and figures its components copy). Null before it compiled.
+    /// </summary>
+    public IReadOnlyCollection<string>? FilesOf(string scene)
+    {
+        if (!_scenePlans.TryGetValue(scene, out var known)) return null;
+        var paths = new HashSet<string>(known.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
+        foreach (var t in _templatePlans.Values)
+            foreach (var f in t.Files) paths.Add(f.RelativePath);
+        return paths;
+    }
+
+    /// <summary>
+    /// Forgets every compiled scene, every template and every parsed file, so the next load reads the content
+    /// afresh. Objects already made from the old templates keep them.
+    /// </summary>
+    public void ForgetCompiled()
+    {
+        _scenePlans.Clear();
+        _templatePlans.Clear();
+        _templateOrder.Clear();
+        _templates.Clear();
+        _cache.Clear();
     }
 
     private sealed class AppliedSetups

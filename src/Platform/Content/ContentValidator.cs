@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Railshot.Platform.Animation;
+using Railshot.Platform.Rendering;
 
 namespace Railshot.Platform.Content;
 
@@ -34,6 +35,11 @@ public static class ContentValidator
             }
 
             CheckAnimators(cache.Source, problems);
+            CheckMaterials(cache.Source, problems);
+            CheckMeshes(cache.Source, problems);
+            // The music: every track file, and the cue file's names against them.
+            var tracks = Audio.Music.TrackReader.ReadAll(cache.Source, problems);
+            Audio.Music.MusicCueFile.Read(cache.Source, problems).CheckAgainst(tracks, cache.Source, problems);
 
             (string Name, int Objects)? largest = null;
             foreach (var name in scenes)
@@ -51,6 +57,31 @@ public static class ContentValidator
 
             double ms = largest is { } l ? TimeLoad(source, types, l.Name) : 0;
             return new Report(problems.Distinct().ToList(), scenes.Count, prefabs, largest?.Name, largest?.Objects ?? 0, ms);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>
+    /// What validate says about one scene and everything it can use (its prefabs, the controller and material
+    /// files), the way a live reload asks before it replaces the running level. Nothing is cached between calls.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> CheckOne(IContentSource source, string scene, ContentTypes? types = null)
+    {
+        types ??= ContentTypes.Default;
+        var previous = Engine.CurrentOrNull;
+        var problems = new List<ContentProblem>();
+        try
+        {
+            var cache = new DefCache(source);
+            CheckAnimators(source, problems);
+            CheckMaterials(source, problems);
+            CheckMeshes(source, problems);
+            var build = BuildList.Read(source);
+            CheckScene(scene, build.Scenes.ToList().IndexOf(scene), cache, types, problems);
+            return problems.Distinct().ToList();
         }
         finally
         {
@@ -85,13 +116,19 @@ public static class ContentValidator
             int before = problems.Count;
             var plan = library.CompileScene(name, problems);
             if (plan is null || problems.Count > before) return -1;
-            var roots = plan.Build(library, asTemplates: true);
-            RunContracts(new SceneCheck(name, label, false, buildIndex, roots), types, problems);
+            var made = new GameObject[plan.Nodes.Length];
+            var roots = plan.Build(library, asTemplates: true, made: made);
+            RunContracts(new SceneCheck(name, label, false, buildIndex, roots, plan.Placements(made)), types, problems);
             return plan.Nodes.Length;
         }
         catch (Exception ex) when (AnimatorFileException.Within(ex) is { } fault)
         {
             // Named once for the controller file, however many scenes use it.
+            problems.Add(ProblemOf(fault));
+            return -1;
+        }
+        catch (Exception ex) when (MeshFileException.Within(ex) is { } fault)
+        {
             problems.Add(ProblemOf(fault));
             return -1;
         }
@@ -115,10 +152,15 @@ public static class ContentValidator
                 if (error.Length > 0) problems.Add(new ContentProblem(label, "", "", error));
                 return;
             }
-            var root = library.TemplateOf(template);
-            RunContracts(new SceneCheck(name, label, true, -1, new[] { root }), types, problems);
+            var made = new GameObject[template.Plan!.Nodes.Length];
+            var root = library.TemplateOf(template, made);
+            RunContracts(new SceneCheck(name, label, true, -1, new[] { root }, template.Plan.Placements(made)), types, problems);
         }
         catch (Exception ex) when (AnimatorFileException.Within(ex) is { } fault)
+        {
+            problems.Add(ProblemOf(fault));
+        }
+        catch (Exception ex) when (MeshFileException.Within(ex) is { } fault)
         {
             problems.Add(ProblemOf(fault));
         }
@@ -145,7 +187,42 @@ public static class ContentValidator
         }
     }
 
+    /// <summary>Every mesh file under assets/, whether or not a scene uses it yet.</summary>
+    private static void CheckMeshes(IContentSource source, List<ContentProblem> problems)
+    {
+        foreach (var file in source.List(MeshFiles.Folder, MeshFiles.Extension))
+        {
+            try
+            {
+                ObjReader.Parse(source.Read(file) ?? "", source.Label(file), Path.GetFileNameWithoutExtension(file));
+            }
+            catch (MeshFileException fault)
+            {
+                problems.Add(ProblemOf(fault));
+            }
+        }
+    }
+
+    /// <summary>Every material file under Materials/ (loaded by resource path, so no scene names them).</summary>
+    private static void CheckMaterials(IContentSource source, List<ContentProblem> problems)
+    {
+        foreach (var file in source.List("Materials"))
+        {
+            try
+            {
+                Rendering.Resources.ParseMaterial(source.Read(file) ?? "", Path.GetFileNameWithoutExtension(file));
+            }
+            catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+            {
+                var message = ex is System.Text.Json.JsonException json ? JsonText.Describe(json) : ex.Message;
+                problems.Add(new ContentProblem(source.Label(file), "", "", message));
+            }
+        }
+    }
+
     private static ContentProblem ProblemOf(AnimatorFileException fault) => new(fault.File, fault.Where, fault.Field, fault.Problem);
+
+    private static ContentProblem ProblemOf(MeshFileException fault) => new(fault.File, $"line {fault.Line}", "", fault.Problem);
 
     private static void RunContracts(SceneCheck check, ContentTypes types, List<ContentProblem> problems)
     {

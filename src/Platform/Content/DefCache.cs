@@ -7,6 +7,9 @@ internal sealed class DefCache(IContentSource source)
 
     public IContentSource Source => source;
 
+    /// <summary>Forgets every parsed file: each is read again on its next use, whatever its stamp says.</summary>
+    public void Clear() => _files.Clear();
+
     public FileDef? Get(string relativePath, bool prefab)
     {
         long stamp = source.Stamp(relativePath);

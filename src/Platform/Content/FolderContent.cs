@@ -27,11 +27,11 @@ public sealed class FolderContent : IContentSource
         return info.Exists ? info.LastWriteTimeUtc.Ticks ^ (info.Length << 40) : 0;
     }
 
-    public IEnumerable<string> List(string folder)
+    public IEnumerable<string> List(string folder, string extension = ".json")
     {
         var root = Path.Combine(Directory, folder);
         if (!System.IO.Directory.Exists(root)) return Array.Empty<string>();
-        return System.IO.Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+        return System.IO.Directory.EnumerateFiles(root, "*" + extension, SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(Directory, f).Replace('\\', '/'))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();

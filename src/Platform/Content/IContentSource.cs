@@ -15,6 +15,6 @@ public interface IContentSource
     /// <summary>Changes whenever the file changes (parsed files are cached by it).</summary>
     long Stamp(string relativePath);
 
-    /// <summary>Relative paths of the JSON files under a folder, subfolders included, sorted.</summary>
-    IEnumerable<string> List(string folder);
+    /// <summary>Relative paths of the files under a folder whose names end in <paramref name="extension"/>, subfolders included, sorted.</summary>
+    IEnumerable<string> List(string folder, string extension = ".json");
 }

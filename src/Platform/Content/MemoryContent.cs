@@ -29,7 +29,7 @@ public sealed class MemoryContent : IContentSource
 
     public long Stamp(string relativePath) => _files.TryGetValue(relativePath, out var f) ? f.Stamp : 0;
 
-    public IEnumerable<string> List(string folder)
-        => _files.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.EndsWith(".json", StringComparison.Ordinal))
+    public IEnumerable<string> List(string folder, string extension = ".json")
+        => _files.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.EndsWith(extension, StringComparison.Ordinal))
             .OrderBy(k => k, StringComparer.Ordinal).ToList();
 }

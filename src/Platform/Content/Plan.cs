@@ -6,10 +6,29 @@ namespace Railshot.Platform.Content;
 /// <summary>Where ids resolve: one scene file, or one expansion of a prefab file.</summary>
 internal sealed class Scope
 {
-    public Scope(string label, string? rootName)
+    public Scope(string label, string? rootName, Scope? outer = null, string? prefab = null)
     {
         Label = label;
         RootName = rootName;
+        Outer = outer;
+        Prefab = prefab;
+    }
+
+    /// <summary>The scope that placed this prefab; null for the file being compiled.</summary>
+    public Scope? Outer { get; }
+
+    /// <summary>The prefab this scope expands; null for a scene.</summary>
+    public string? Prefab { get; }
+
+    /// <summary>The outermost prefab instance placed in the compiled file that this scope lies in, or null when it is the file's own.</summary>
+    public Scope? Placed
+    {
+        get
+        {
+            Scope? placed = null;
+            for (var s = this; s.Outer is not null; s = s.Outer) placed = s;
+            return placed;
+        }
     }
 
     public string Label { get; }
@@ -199,6 +218,9 @@ internal sealed class TemplatePlan(string name)
 {
     public string Name { get; } = name;
 
+    /// <summary>The files it was compiled from (its prefab and the prefabs that one places).</summary>
+    public FileDef[] Files { get; set; } = Array.Empty<FileDef>();
+
     public ScenePlan? Plan { get; set; }
 }
 
@@ -230,13 +252,14 @@ internal sealed class ScenePlan
     /// sees each root before any field is set (templates register themselves there, so a template
     /// may name itself).
     /// </summary>
-    public List<GameObject> Build(ContentLibrary library, bool asTemplates, Action<GameObject>? rootMade = null)
+    public List<GameObject> Build(ContentLibrary library, bool asTemplates, Action<GameObject>? rootMade = null, GameObject[]? made = null)
     {
         var ctx = new BuildContext(library, Nodes.Length);
         var roots = new List<GameObject>(Roots.Count);
         foreach (var n in Nodes)
         {
-            var go = new GameObject(n.Name);
+            // Room for its transform, its components and one more: a piece that bursts loose gains a body mid-fight.
+            var go = new GameObject(n.Name, n.Components.Count + 2);
             if (n.Parent is null)
             {
                 if (asTemplates) EngineObject.MakeTemplate(go);
@@ -253,20 +276,33 @@ internal sealed class ScenePlan
             if (!n.Active) go.SetActive(false);
             ctx.Objects[n.Index] = go;
         }
-        var made = new Component[Nodes.Length][];
+        if (made is not null) Array.Copy(ctx.Objects, made, Math.Min(made.Length, Nodes.Length));
+        var components = new Component[Nodes.Length][];
         foreach (var n in Nodes)
         {
-            var list = made[n.Index] = new Component[n.Components.Count];
+            var list = components[n.Index] = new Component[n.Components.Count];
             for (int i = 0; i < list.Length; i++) list[i] = ctx.Objects[n.Index].AddComponent(n.Components[i].Type);
         }
         if (rootMade is not null) foreach (var r in roots) rootMade(r);
         foreach (var n in Nodes)
         {
-            var list = made[n.Index];
+            var list = components[n.Index];
             for (int i = 0; i < list.Length; i++)
                 foreach (var (member, value) in n.Components[i].Bound)
                     member.Set(list[i], value.Make(ctx));
         }
         return roots;
+    }
+
+    /// <summary>
+    /// For every object of a build (<paramref name="made"/>, by node index) that came from a prefab placed
+    /// in the compiled file: the root object of that placement and the prefab's name.
+    /// </summary>
+    public Dictionary<GameObject, (GameObject Root, string Prefab)> Placements(GameObject[] made)
+    {
+        var map = new Dictionary<GameObject, (GameObject, string)>();
+        foreach (var n in Nodes)
+            if (n.Scope.Placed is { Root: { } root, Prefab: { } prefab }) map[made[n.Index]] = (made[root.Index], prefab);
+        return map;
     }
 }

@@ -45,7 +45,7 @@ internal sealed partial class PlanCompiler
         problems.AddRange(file.Problems);
         if (file.Objects.Count == 0) return null;
         var c = new PlanCompiler(library, problems);
-        var root = c.ExpandPrefab(file, file.Objects[0].Where, null, new[] { prefab });
+        var root = c.ExpandPrefab(file, file.Objects[0].Where, null, new[] { prefab }, null, prefab);
         return root is null ? null : c.Finish(new List<PlanNode> { root }, before);
     }
 
@@ -82,10 +82,12 @@ internal sealed partial class PlanCompiler
             }
             _problems.AddRange(file.Problems);
             if (file.Objects.Count == 0) return null;
-            var inner = ExpandPrefab(file, where, parent, chain.Append(prefab).ToArray());
+            var inner = ExpandPrefab(file, where, parent, chain.Append(prefab).ToArray(), scope, prefab);
             if (inner is null) return null;
             node = inner;
             ApplyProps(node, def);
+            // A layer given to an instance is the layer of all of it, so a stand filmed by its own camera can place any model.
+            if (def.Layer is { } layer) SetLayer(node, layer);
             if (def.Set.Count > 0 || def.Overrides.Count > 0) _instances.Add((node, def, scope));
         }
         else
@@ -106,11 +108,18 @@ internal sealed partial class PlanCompiler
         return node;
     }
 
-    private PlanNode? ExpandPrefab(FileDef file, string where, PlanNode? parent, IReadOnlyList<string> chain)
+    private PlanNode? ExpandPrefab(FileDef file, string where, PlanNode? parent, IReadOnlyList<string> chain, Scope? outer, string prefab)
     {
         var rootDef = file.Objects[0];
-        var scope = new Scope(file.Label, rootDef.Name ?? rootDef.Prefab ?? "GameObject");
+        // A prefab compiled on its own is the file itself: its scope has no outer one.
+        var scope = new Scope(file.Label, rootDef.Name ?? rootDef.Prefab ?? "GameObject", outer, outer is null ? null : prefab);
         return Expand(rootDef, scope, parent, chain);
+    }
+
+    private static void SetLayer(PlanNode node, int layer)
+    {
+        node.Layer = layer;
+        foreach (var child in node.Children) SetLayer(child, layer);
     }
 
     private static void ApplyProps(PlanNode node, ObjectDef def)

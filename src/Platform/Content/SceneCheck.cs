@@ -6,13 +6,17 @@ namespace Railshot.Platform.Content;
 /// </summary>
 public sealed class SceneCheck
 {
-    internal SceneCheck(string name, string file, bool isPrefab, int buildIndex, IReadOnlyList<GameObject> roots)
+    private readonly IReadOnlyDictionary<GameObject, (GameObject Root, string Prefab)> _placements;
+
+    internal SceneCheck(string name, string file, bool isPrefab, int buildIndex, IReadOnlyList<GameObject> roots,
+        IReadOnlyDictionary<GameObject, (GameObject Root, string Prefab)>? placements = null)
     {
         Name = name;
         File = file;
         IsPrefab = isPrefab;
         BuildIndex = buildIndex;
         Roots = roots;
+        _placements = placements ?? new Dictionary<GameObject, (GameObject, string)>();
     }
 
     /// <summary>The scene name ("1", "Loading") or the prefab name ("enemy").</summary>
@@ -61,6 +65,18 @@ public sealed class SceneCheck
     }
 
     public IEnumerable<GameObject> WithTag(string tag) => Objects.Where(o => o.CompareTag(tag));
+
+    /// <summary>
+    /// The root object of the prefab placed in this file that <paramref name="go"/> came from (the
+    /// outermost placement when prefabs nest), or null when the file writes the object itself.
+    /// </summary>
+    public GameObject? PlacedRoot(GameObject go) => _placements.TryGetValue(go, out var p) ? p.Root : null;
+
+    /// <summary>The name of the prefab <see cref="PlacedRoot"/> places, or null.</summary>
+    public string? PlacedPrefab(GameObject go) => _placements.TryGetValue(go, out var p) ? p.Prefab : null;
+
+    /// <summary>" (did you mean 'x'?)" for a mistyped name, or an empty string.</summary>
+    public static string DidYouMean(string wrong, IEnumerable<string> known) => NearNames.Hint(wrong, known);
 
     /// <summary>Names from the root down, the way problems print object paths.</summary>
     public static string PathOf(GameObject go)

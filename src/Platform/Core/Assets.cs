@@ -52,6 +52,19 @@ public sealed class Assets
 
     public T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var a) ? (T)a : null;
 
+    /// <summary>Drops what a resolver found for this name, so the next look-up resolves it again (the file changed).</summary>
+    public void Forget<T>(string name) where T : class
+    {
+        foreach (var key in _named.Keys)
+            if (key.Item2 == name && typeof(T).IsAssignableFrom(key.Item1) && IsResolved(key.Item1)) _named.TryRemove(key, out _);
+    }
+
+    private bool IsResolved(Type type)
+    {
+        foreach (var (t, _, _) in _resolvers) if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type)) return true;
+        return false;
+    }
+
     /// <summary>True when some resolver or registration deals in this type (so a field of it can be bound by name).</summary>
     public bool Handles(Type type) => _handles.GetOrAdd(type, static (t, self) => self.ComputeHandles(t), this);
 

@@ -42,7 +42,9 @@ public sealed class Clock
 
     internal void BeginFrame(float realSeconds)
     {
-        float clipped = Math.Clamp(realSeconds, 0f, maximumDeltaTime);
+        // A frame time that is no number counts as none: NaN would fill the accumulator with NaN and the
+        // fixed steps would never end.
+        float clipped = float.IsNaN(realSeconds) ? 0f : Math.Clamp(realSeconds, 0f, maximumDeltaTime);
         unscaledDeltaTime = clipped;
         unscaledTime += clipped;
         FrameDelta = clipped * _timeScale;

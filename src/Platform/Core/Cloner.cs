@@ -34,7 +34,7 @@ internal static class Cloner
         var engine = Engine.Current;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
 
-        var root = new GameObject(original.name + "(Clone)");
+        var root = new GameObject(original.name + "(Clone)", original.Components.Count + 1);
         engine.Lifecycle.HoldAwake(root);
         try
         {
@@ -104,7 +104,7 @@ internal static class Cloner
         foreach (var child in src.transform.Children)
         {
             if (child.gameObject.IsDestroyed) continue;
-            var childCopy = new GameObject(child.name);
+            var childCopy = new GameObject(child.name, child.gameObject.Components.Count + 1);
             childCopy.transform.SetParent(dst.transform, false);
             CopyTree(child.gameObject, childCopy, map);
         }
@@ -129,8 +129,13 @@ internal static class Cloner
     {
         foreach (var f in SettingsFields(src.GetType()))
             f.SetValue(dst, CopyValue(f.GetValue(src), map));
-        if (src is ICopyable copyable) copyable.CopyTo(dst, o => o is EngineObject e && map.TryGetValue(e, out var m) ? m : o);
+        if (src is ICopyable copyable) copyable.CopyTo(dst, Remap(map));
     }
+
+    // Its own method, so the closure over the map is made only where a remap is asked for, not on every call
+    // of the methods that may ask for one (a projectile is copied on every shot).
+    private static Func<object?, object?> Remap(Dictionary<EngineObject, EngineObject> map)
+        => o => o is EngineObject e && map.TryGetValue(e, out var m) ? m : o;
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
@@ -143,7 +148,7 @@ internal static class Cloner
             case string:
                 return value;
             case ICopyTarget ct:
-                return ct.CopyWith(o => o is EngineObject e && map.TryGetValue(e, out var m) ? m : o);
+                return ct.CopyWith(Remap(map));
             case Array arr:
             {
                 var type = arr.GetType().GetElementType()!;

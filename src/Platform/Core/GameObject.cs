@@ -5,7 +5,7 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = new(4);
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private string _tag = Untagged;
 
@@ -15,8 +15,14 @@ public sealed class GameObject : EngineObject
     internal bool Awoken;
 
     /// <summary>Creates an object at the root of the active scene (or of the scene being built).</summary>
-    public GameObject(string name = "GameObject")
+    public GameObject(string name = "GameObject") : this(name, 4)
     {
+    }
+
+    /// <summary>An object with room for <paramref name="componentRoom"/> components (its transform included) before its list grows.</summary>
+    internal GameObject(string name, int componentRoom)
+    {
+        _components = new List<Component>(Math.Max(componentRoom, 1));
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
@@ -135,6 +141,13 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>As the array form, into <paramref name="results"/> (cleared first), so a caller that asks often can keep one list.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class

@@ -12,6 +12,12 @@ internal sealed class Lifecycle
     private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
     private int _holdAwake;
     private readonly HashSet<GameObject> _heldRoots = new();
+    // Copies of component, child and queue lists to walk while hooks change them, reused so that pieces
+    // going live or away in a fight allocate nothing.
+    private readonly SnapshotPool<Component> _components = new();
+    private readonly SnapshotPool<Transform> _children = new();
+    private readonly SnapshotPool<Behaviour> _starts = new();
+    private readonly SnapshotPool<EngineObject> _destroys = new();
 
     public readonly BehaviourList Updates = new();
     public readonly BehaviourList FixedUpdates = new();
@@ -85,44 +91,75 @@ internal sealed class Lifecycle
         if (!go.activeInHierarchy) return;
         go.Awoken = true;
         // Snapshot: hooks may add components or children.
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
+        var comps = _components.Take(go.Components);
+        try
         {
-            if (c.IsDestroyed || c.DestroyRequested && c is not Transform) continue;
-            if (!go.activeInHierarchy) return;
-            if (c is Behaviour b)
+            foreach (var c in comps)
             {
-                if (!b.Awoken)
+                if (c.IsDestroyed || c.DestroyRequested && c is not Transform) continue;
+                if (!go.activeInHierarchy) return;
+                if (c is Behaviour b)
                 {
-                    b.Awoken = true;
-                    _engine.SafeCall(b, "Awake", static x => x.Awake());
+                    if (!b.Awoken)
+                    {
+                        b.Awoken = true;
+                        _engine.SafeCall(b, "Awake", static x => x.Awake());
+                    }
+                    if (b.enabled && !b.Live && go.activeInHierarchy) GoLive(b);
                 }
-                if (b.enabled && !b.Live && go.activeInHierarchy) GoLive(b);
-            }
-            else if (c is not Transform)
-            {
-                c.SetLive(true);
+                else if (c is not Transform)
+                {
+                    c.SetLive(true);
+                }
             }
         }
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) Activate(child.gameObject);
+        finally
+        {
+            _components.Give(comps);
+        }
+        var children = _children.Take(go.transform.Children);
+        try
+        {
+            foreach (var child in children)
+                if (child.gameObject.activeSelf) Activate(child.gameObject);
+        }
+        finally
+        {
+            _children.Give(children);
+        }
     }
 
     private void Deactivate(GameObject go)
     {
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
-        foreach (var c in go.Components.ToArray())
+        var children = _children.Take(go.transform.Children);
+        try
         {
-            if (c is Behaviour b)
+            foreach (var child in children)
+                if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+        }
+        finally
+        {
+            _children.Give(children);
+        }
+        var comps = _components.Take(go.Components);
+        try
+        {
+            foreach (var c in comps)
             {
-                if (b.Live) GoDead(b);
-                _engine.Coroutines.StopAll(b);
+                if (c is Behaviour b)
+                {
+                    if (b.Live) GoDead(b);
+                    _engine.Coroutines.StopAll(b);
+                }
+                else if (c is not Transform)
+                {
+                    c.SetLive(false);
+                }
             }
-            else if (c is not Transform)
-            {
-                c.SetLive(false);
-            }
+        }
+        finally
+        {
+            _components.Give(comps);
         }
     }
 
@@ -147,9 +184,10 @@ internal sealed class Lifecycle
     private void GoLive(Behaviour b)
     {
         b.Live = true;
-        if (b.Hooks.HasFlag(HookSet.Update)) Updates.Add(b);
-        if (b.Hooks.HasFlag(HookSet.FixedUpdate)) FixedUpdates.Add(b);
-        if (b.Hooks.HasFlag(HookSet.LateUpdate)) LateUpdates.Add(b);
+        // Masks, not HasFlag: code that has not been optimised yet boxes the enum on every call.
+        if ((b.Hooks & HookSet.Update) != 0) Updates.Add(b);
+        if ((b.Hooks & HookSet.FixedUpdate) != 0) FixedUpdates.Add(b);
+        if ((b.Hooks & HookSet.LateUpdate) != 0) LateUpdates.Add(b);
         b.SetLive(true);
         _engine.SafeCall(b, "OnEnable", static x => x.OnEnable());
         if (!b.Started && b.Live) _pendingStart.Add(b);
@@ -158,9 +196,9 @@ internal sealed class Lifecycle
     private void GoDead(Behaviour b)
     {
         b.Live = false;
-        if (b.Hooks.HasFlag(HookSet.Update)) Updates.Remove(b);
-        if (b.Hooks.HasFlag(HookSet.FixedUpdate)) FixedUpdates.Remove(b);
-        if (b.Hooks.HasFlag(HookSet.LateUpdate)) LateUpdates.Remove(b);
+        if ((b.Hooks & HookSet.Update) != 0) Updates.Remove(b);
+        if ((b.Hooks & HookSet.FixedUpdate) != 0) FixedUpdates.Remove(b);
+        if ((b.Hooks & HookSet.LateUpdate) != 0) LateUpdates.Remove(b);
         b.SetLive(false);
         _engine.SafeCall(b, "OnDisable", static x => x.OnDisable());
     }
@@ -171,13 +209,20 @@ internal sealed class Lifecycle
         int guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = _starts.Take(_pendingStart);
             _pendingStart.Clear();
-            foreach (var b in batch)
+            try
             {
-                if (b.Started || !b.Live || b.IsDestroyed) continue;
-                b.Started = true;
-                if (b.Hooks.HasFlag(HookSet.Start)) _engine.SafeCall(b, "Start", static x => x.Start());
+                foreach (var b in batch)
+                {
+                    if (b.Started || !b.Live || b.IsDestroyed) continue;
+                    b.Started = true;
+                    if ((b.Hooks & HookSet.Start) != 0) _engine.SafeCall(b, "Start", static x => x.Start());
+                }
+            }
+            finally
+            {
+                _starts.Give(batch);
             }
         }
     }
@@ -224,9 +269,16 @@ internal sealed class Lifecycle
         int guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 16)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = _destroys.Take(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            try
+            {
+                foreach (var obj in batch) DestroyNow(obj);
+            }
+            finally
+            {
+                _destroys.Give(batch);
+            }
         }
     }
 
@@ -251,11 +303,27 @@ internal sealed class Lifecycle
     {
         if (go.IsDestroyed) return;
         // Children first, like taking a tree down from its leaves.
-        foreach (var child in go.transform.Children.ToArray()) DestroyGameObject(child.gameObject, false);
-        foreach (var c in go.Components.ToArray())
+        var children = _children.Take(go.transform.Children);
+        try
         {
-            if (c is Transform) continue;
-            TearDown(c);
+            foreach (var child in children) DestroyGameObject(child.gameObject, false);
+        }
+        finally
+        {
+            _children.Give(children);
+        }
+        var comps = _components.Take(go.Components);
+        try
+        {
+            foreach (var c in comps)
+            {
+                if (c is Transform) continue;
+                TearDown(c);
+            }
+        }
+        finally
+        {
+            _components.Give(comps);
         }
         if (detach)
         {

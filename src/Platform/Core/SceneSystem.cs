@@ -66,12 +66,20 @@ public sealed class SceneSystem
     internal Scene? BuildingScene => _building;
 
     /// <summary>Loaded scenes plus the survivors' scene, in the order searches walk them.</summary>
-    internal IEnumerable<Scene> SearchOrder
+    internal SceneWalk SearchOrder => new(Loaded, _persistent);
+
+    /// <summary>The walk of <see cref="SearchOrder"/> as a struct: searches run every frame and must not allocate.</summary>
+    internal readonly struct SceneWalk(List<Scene> loaded, Scene persistent)
     {
-        get
+        public Enumerator GetEnumerator() => new(loaded, persistent);
+
+        public struct Enumerator(List<Scene> loaded, Scene persistent)
         {
-            foreach (var s in Loaded) yield return s;
-            yield return _persistent;
+            private int _index = -1;
+
+            public readonly Scene Current => _index < loaded.Count ? loaded[_index] : persistent;
+
+            public bool MoveNext() => ++_index <= loaded.Count;
         }
     }
 
@@ -153,12 +161,18 @@ public sealed class SceneSystem
     /// <summary>End of frame: pending loads prepare (one frame after they were asked for) and activate when allowed.</summary>
     internal void AdvanceLoads()
     {
+        if (_promoteIn > 0 && --_promoteIn == 0)
+        {
+            // The frame after a switch: the new level is all young objects. Moving them to the old generation now
+            // costs one pause while the start screen stands still; left to itself, the first young collection to
+            // come would stop a fight for as long to do the same. (Not in the switch frame itself, which has the
+            // whole scene to build: two shorter frames rather than one long one.)
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         if (_collectIn > 0 && --_collectIn == 0)
         {
-            // Two frames after a switch the new scene's objects are alive and the old scene's are dead. A background
-            // full collection now moves the new ones to the old generation in one short pause and sweeps the old
-            // scene away while play goes on: memory stays flat from level to level, and the fight that follows
-            // meets only short young collections instead of one long one promoting the whole level.
+            // Three frames after a switch the old scene's objects are dead: a background full collection sweeps them
+            // away while the new level waits on its start screen, so memory stays flat from level to level.
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         if (_pending.Count == 0) return;
@@ -249,11 +263,18 @@ public sealed class SceneSystem
         op.isDone = true;
         _engine.Lifecycle.AwakenScene(scene);
         op.RaiseCompleted();
-        if (op.Mode == LoadSceneMode.Single) _collectIn = 2;
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            if (_engine.InFrame) _promoteIn = 2;
+            _collectIn = 3;
+        }
     }
 
     // Frames until the collection that follows a scene switch; 0 when none is due.
     private int _collectIn;
+
+    // Frames until the young collection that promotes a freshly switched level; 0 when none is due.
+    private int _promoteIn;
 
     internal void Unload(Scene scene)
     {

@@ -134,6 +134,7 @@ public sealed partial class WindowHost : IDisposable
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         NativeScreenshotKey.Silence();
         RL.Raylib.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
 
         var engine = new Engine(new EngineOptions
         {
@@ -165,6 +166,17 @@ public sealed partial class WindowHost : IDisposable
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         return new WindowHost(engine, renderer, options.ScreenshotFolder);
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        var image = RL.Raylib.LoadImage(path);
+        if (image.Width <= 0) return;
+        // The window system takes the icon as 8-bit RGBA.
+        RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+        RL.Raylib.SetWindowIcon(image);
+        RL.Raylib.UnloadImage(image);
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ public sealed class WindowOptions
     public IPrefsStore? Prefs { get; init; }
     public TextWriter? LogOutput { get; init; }
     public string DataDirectory { get; init; } = "";
+    /// <summary>A PNG for the window's icon (none when empty or missing).</summary>
+    public string IconPath { get; init; } = "";
     /// <summary>Where F12 screenshots go (the working folder when empty).</summary>
     public string ScreenshotFolder { get; init; } = "";
 }

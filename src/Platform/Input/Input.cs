@@ -45,6 +45,9 @@ public static class Input
 
     public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
 
+    /// <summary>Takes this frame's press of <paramref name="key"/> (see <see cref="InputState.UseKeyDown"/>).</summary>
+    public static void UseKeyDown(KeyCode key) => S.UseKeyDown(key);
+
     public static bool GetKey(KeyCode key) => S.KeyHeld(key);
 
     public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);

@@ -46,6 +46,7 @@ public sealed class InputState
 
     internal void BeginFrame(int screenWidth, int screenHeight)
     {
+        _usedKeys.Clear();
         _before.Clear();
         for (int i = 0; i < 3; i++) _before.Buttons[i] = _now.Buttons[i];
         _before.PointerPosition = _now.PointerPosition;
@@ -131,7 +132,15 @@ public sealed class InputState
     public bool Up(int button) => InFixedStep ? _upForStep[button] : RawUp(button) && !_captured[button];
 
     public bool KeyHeld(KeyCode k) => _now.KeysHeld.Contains(k);
-    public bool KeyDown(KeyCode k) => _now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k);
+    public bool KeyDown(KeyCode k) => _now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k) && !_usedKeys.Contains(k);
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="k"/>: <see cref="KeyDown"/> says no to everything that asks
+    /// after, so one press acts on one layer (a panel that closes does not also close what is under it).
+    /// </summary>
+    public void UseKeyDown(KeyCode k) => _usedKeys.Add(k);
+
+    private readonly HashSet<KeyCode> _usedKeys = new();
     public bool KeyUp(KeyCode k) => !_now.KeysHeld.Contains(k) && _before.KeysHeld.Contains(k);
     public bool AnyKeyDown => _now.KeysHeld.Any(k => !_before.KeysHeld.Contains(k)) || RawDown(0) || RawDown(1);
 }

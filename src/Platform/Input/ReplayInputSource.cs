@@ -18,7 +18,7 @@ public sealed class ReplayInputSource : IInputSource
     {
         _runs = runs;
         Observer = observer;
-        Frames = runs.Sum(r => r.Count);
+        Frames = (int)Math.Min(int.MaxValue, runs.Sum(r => (long)r.Count));
     }
 
     public IInputSource? Observer { get; }
@@ -32,11 +32,16 @@ public sealed class ReplayInputSource : IInputSource
     /// <summary>The real seconds of the next frame to play.</summary>
     public float NextFrameTime => Finished ? 1f / 60f : _runs[_run].Dt;
 
-    /// <summary>Reads the lines of a recording; null with the line number of the first bad one.</summary>
-    public static List<(float Dt, InputFrame Frame, int Count)>? Parse(IEnumerable<string> lines, out int badLine)
+    /// <summary>
+    /// Reads the lines of a recording; null with the line number of the first bad one and what is wrong with it.
+    /// A frame time must be a finite number of seconds, not below 0 (a window's first frame and the frame it
+    /// loses focus on take none), and a line may repeat its frame at most <paramref name="maxCount"/> times.
+    /// </summary>
+    public static List<(float Dt, InputFrame Frame, int Count)>? Parse(IEnumerable<string> lines, int maxCount, out int badLine, out string problem)
     {
         var runs = new List<(float, InputFrame, int)>();
         badLine = 0;
+        problem = "";
         int n = 0;
         foreach (var raw in lines)
         {
@@ -50,6 +55,7 @@ public sealed class ReplayInputSource : IInputSource
                 if (!int.TryParse(raw.AsSpan(0, star), NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1)
                 {
                     badLine = n;
+                    problem = "is not a frame of input";
                     return null;
                 }
                 line = raw[(star + 1)..];
@@ -58,6 +64,19 @@ public sealed class ReplayInputSource : IInputSource
             if (!InputLine.TryRead(line, out float dt, f))
             {
                 badLine = n;
+                problem = "is not a frame of input";
+                return null;
+            }
+            if (!float.IsFinite(dt) || dt < 0f)
+            {
+                badLine = n;
+                problem = $"has the frame time {dt.ToString(CultureInfo.InvariantCulture)}, not a finite number of seconds";
+                return null;
+            }
+            if (count > maxCount)
+            {
+                badLine = n;
+                problem = $"repeats its frame {count.ToString(CultureInfo.InvariantCulture)} times, more than the {maxCount.ToString(CultureInfo.InvariantCulture)} frames of the whole run";
                 return null;
             }
             runs.Add((dt, f, count));

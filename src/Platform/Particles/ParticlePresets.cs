@@ -2,13 +2,15 @@ namespace Railshot.Platform.Particles;
 
 /// <summary>
 /// The game's named effects: "muzzle flash", "hit sparks", "explosion", "confetti", "bullet stream",
-/// "pellet burst", "water jet" and "wind". Each emits along the system's forward axis (or every way).
+/// "pellet burst", "water jet", "wind", and the looks-only "impact puff", "rotary flash" and "throw swish".
+/// Each emits along the system's forward axis (or every way).
 /// </summary>
 public static class ParticlePresets
 {
     public static readonly string[] Names =
     {
         "muzzle flash", "hit sparks", "explosion", "confetti", "bullet stream", "pellet burst", "water jet", "wind",
+        "impact puff", "rotary flash", "throw swish",
     };
 
     // Each preset is a compact table of settings, several to a line; the formatter would put one on each.
@@ -19,11 +21,41 @@ public static class ParticlePresets
         "muzzle flash" => new ParticleSettings
         {
             duration = 0.1f, looping = false, rateOverTime = 0f,
+            bursts = { new ParticleBurst { time = 0f, count = 12 } },
+            startLifetime = new(0.05f, 0.1f), startSpeed = new(0.8f, 2.6f), startSize = new(0.12f, 0.32f),
+            startColor = new Color(1f, 1f, 0.82f), startColor2 = new Color(1f, 0.66f, 0.16f),
+            endAlpha = 0f, endSize = 0.5f, shape = ParticleShape.Cone, shapeAngle = 24f, shapeRadius = 0.02f,
+            simulationSpace = SimulationSpace.Local, randomRotation = true, maxParticles = 24,
+        },
+        // The stream's flicker at the barrels, a few times a second while the minigun turns.
+        "rotary flash" => new ParticleSettings
+        {
+            duration = 0.05f, looping = false, rateOverTime = 0f, cosmetic = true,
             bursts = { new ParticleBurst { time = 0f, count = 6 } },
-            startLifetime = new(0.05f, 0.1f), startSpeed = new(1f, 2.5f), startSize = new(0.05f, 0.11f),
-            startColor = new Color(1f, 0.95f, 0.6f), startColor2 = new Color(1f, 0.6f, 0.15f),
-            endAlpha = 0f, endSize = 0.4f, shape = ParticleShape.Cone, shapeAngle = 18f, shapeRadius = 0.03f,
-            simulationSpace = SimulationSpace.Local, randomRotation = true, maxParticles = 16,
+            startLifetime = new(0.04f, 0.08f), startSpeed = new(1f, 2.6f), startSize = new(0.07f, 0.16f),
+            startColor = new Color(1f, 0.98f, 0.75f), startColor2 = new Color(1f, 0.6f, 0.12f),
+            endAlpha = 0f, endSize = 0.4f, shape = ParticleShape.Cone, shapeAngle = 25f, shapeRadius = 0.03f,
+            simulationSpace = SimulationSpace.Local, randomRotation = true, maxParticles = 24,
+        },
+        // A thrown weapon's release: a pale rush of air instead of fire.
+        "throw swish" => new ParticleSettings
+        {
+            duration = 0.1f, looping = false, rateOverTime = 0f, cosmetic = true,
+            bursts = { new ParticleBurst { time = 0f, count = 7 } },
+            startLifetime = new(0.12f, 0.22f), startSpeed = new(1.5f, 3f), startSize = new(0.05f, 0.1f),
+            startColor = new Color(1f, 1f, 1f, 0.7f), startColor2 = new Color(0.85f, 0.92f, 1f, 0.5f),
+            endAlpha = 0f, endSize = 2.2f, drag = 4f, shape = ParticleShape.Cone, shapeAngle = 30f, shapeRadius = 0.04f,
+            simulationSpace = SimulationSpace.World, maxParticles = 16,
+        },
+        // Where a shot lands: a little dust thrown up off whatever it struck.
+        "impact puff" => new ParticleSettings
+        {
+            duration = 0.1f, looping = false, rateOverTime = 0f, cosmetic = true,
+            bursts = { new ParticleBurst { time = 0f, count = 8 } },
+            startLifetime = new(0.25f, 0.45f), startSpeed = new(0.6f, 1.8f), startSize = new(0.08f, 0.15f),
+            startColor = new Color(0.96f, 0.94f, 0.9f, 0.85f), startColor2 = new Color(0.8f, 0.78f, 0.74f, 0.75f),
+            endAlpha = 0f, endSize = 3f, drag = 3.5f, gravityModifier = -0.05f, shape = ParticleShape.Sphere, shapeRadius = 0.04f,
+            randomRotation = true, maxParticles = 12,
         },
         "hit sparks" => new ParticleSettings
         {

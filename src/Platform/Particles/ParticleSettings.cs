@@ -80,6 +80,12 @@ public sealed class ParticleSettings
 
     public float bounce = 0.3f;
 
+    /// <summary>
+    /// Only to be looked at (a puff, a flash): its randomness comes from a stream of its own, so adding or
+    /// dropping such an effect never changes where the particles that hit things fly.
+    /// </summary>
+    public bool cosmetic;
+
     /// <summary>Set on the shared copies handed out by name; a system copies it before use.</summary>
     public bool isPreset;
 

@@ -7,6 +7,7 @@ public sealed class ParticleSimulation : EngineSystem
 {
     private readonly List<ParticleSystem> _systems = new();
     private int _seeds;
+    private int _cosmeticSeeds;
 
     public ParticleSimulation(Engine engine)
     {
@@ -37,6 +38,8 @@ public sealed class ParticleSimulation : EngineSystem
     }
 
     internal int NextSeed() => unchecked(Engine.Seed * 7919 + ++_seeds * 104729);
+
+    internal int NextCosmeticSeed() => unchecked(Engine.Seed * 6007 + ++_cosmeticSeeds * 92821 + 17);
 
     internal void Add(ParticleSystem s) => _systems.Add(s);
 

@@ -130,7 +130,8 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
     {
         if (settings.isPreset) settings = settings.Clone();
         EnsureCapacity();
-        _rng ??= new RandomSource(ParticleSimulation.Of(Engine.Current).NextSeed());
+        var sim = ParticleSimulation.Of(Engine.Current);
+        _rng ??= new RandomSource(settings.cosmetic ? sim.NextCosmeticSeed() : sim.NextSeed());
     }
 
     private void EnsureCapacity()

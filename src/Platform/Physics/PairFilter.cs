@@ -14,10 +14,19 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-        var ca = a.Collider;
-        var cb = b.Collider;
+        if (ColliderOf(proxyA) is not { } ca || ColliderOf(proxyB) is not { } cb) return true;
         if (!ca.Solid || !cb.Solid) return false;
         return (Ignored[ca.Layer] & (1u << cb.Layer)) == 0;
     }
+
+    // Jitter asks for every close pair in every step: the sealed proxy types are tested one by one, each test a
+    // single compare, before the slower interface test.
+    private static Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        SphereProxy s => s.Collider,
+        BoxProxy b => b.Collider,
+        CapsuleProxy c => c.Collider,
+        OffsetProxy o => o.Collider,
+        _ => (proxy as IColliderShape)?.Collider,
+    };
 }

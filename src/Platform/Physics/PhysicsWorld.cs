@@ -84,6 +84,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Whether worlds made from now on step threaded (the game's host sets it for its run).</summary>
     public static bool DefaultMultithreaded { get; set; }
 
+    /// <summary>
+    /// Starts the worker threads of threaded steps now, where nobody is playing (the loading screen): started by
+    /// the first crowd big enough to thread, they took 30-50 ms out of that fight's frame.
+    /// </summary>
+    public static void StartWorkers()
+    {
+        if (DefaultMultithreaded) _ = Jitter2.Parallelization.ThreadPool.Instance;
+    }
+
     /// <summary>Below this many bodies a threaded step waits on its workers longer than it saves: it runs on one thread.</summary>
     public int ThreadedFromBodies { get; set; } = 500;
 

@@ -3,7 +3,7 @@ using Railshot.Platform.Audio;
 namespace Railshot.Platform.Rendering;
 
 /// <summary>
-/// Names scene data can use for the engine's own assets: primitive meshes, colour, sky and outline
+/// Names scene data can use for the engine's own assets: primitive meshes (and the content's mesh files), colour, sky and outline
 /// materials, painted sprites (and their textures), render targets for texture cameras and synthesised sounds.
 /// </summary>
 public static class BuiltinAssets
@@ -72,7 +72,7 @@ public static class BuiltinAssets
         if (engine.TryService<Registered>() is not null) return;
         engine.SetService(new Registered());
         var assets = Assets.Of(engine);
-        assets.AddResolver<Mesh>(n => WithEngine(engine, () => PrimitiveMeshes.Get(n)), () => PrimitiveMeshes.Names);
+        assets.AddResolver<Mesh>(n => WithEngine(engine, () => PrimitiveMeshes.Get(n) ?? MeshFiles.Get(engine, n)), () => PrimitiveMeshes.Names.Concat(MeshFiles.Names(engine)));
         assets.AddResolver<Sprite>(n => WithEngine(engine, () => SpriteFactory.Get(n) ?? RenderTargetSprite(n)), () => SpriteFactory.Names);
         assets.AddResolver<Texture>(n => WithEngine(engine, () => SpriteFactory.Get(n)?.texture), () => SpriteFactory.Names);
         assets.AddResolver<RenderTexture>(n => WithEngine(engine, () => RenderTargetNamed(n)));

@@ -5,6 +5,9 @@ public sealed class CountingRenderBackend : IRenderBackend
 {
     public int Views;
     public int Batches;
+    public int ShadowBatches;
+    public int ShadowCasters;
+    public ShadowSetup? LastShadows;
     public int Instances;
     public int Billboards;
     public int Lines;
@@ -14,9 +17,20 @@ public sealed class CountingRenderBackend : IRenderBackend
 
     public void BeginFrame(int width, int height, in FrameLighting lighting)
     {
-        Views = Batches = Instances = Billboards = Lines = OverlayItems = 0;
+        Views = Batches = Instances = Billboards = Lines = OverlayItems = ShadowBatches = ShadowCasters = 0;
+        LastShadows = null;
         BatchLog.Clear();
     }
+
+    public void BeginShadows(in ShadowSetup shadows) => LastShadows = shadows;
+
+    public void DrawShadowCasters(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        ShadowBatches++;
+        ShadowCasters += instances.Length;
+    }
+
+    public void EndShadows() { }
 
     public void BeginView(in ViewSetup view) => Views++;
 

@@ -7,6 +7,11 @@ public struct FrameLighting
     public Vector3 LightDirection;
     public Color LightColor;
     public Color Ambient;
+    /// <summary>The hemisphere's light on faces turned up (the sky's) and down (bounced off the ground).</summary>
+    public Color AmbientSky;
+    public Color AmbientGround;
+    /// <summary>The rim light's colour at full strength.</summary>
+    public Color Rim;
     public bool Fog;
     public Color FogColor;
     public FogMode FogMode;

@@ -8,6 +8,13 @@ public interface IRenderBackend
 {
     void BeginFrame(int width, int height, in FrameLighting lighting);
 
+    /// <summary>The sun's shadow map, drawn before the views that receive it: depth alone, from the sun.</summary>
+    void BeginShadows(in ShadowSetup shadows) { }
+
+    void DrawShadowCasters(in BatchKey key, ReadOnlySpan<InstanceData> instances) { }
+
+    void EndShadows() { }
+
     void BeginView(in ViewSetup view);
 
     void DrawBatch(in BatchKey key, ReadOnlySpan<InstanceData> instances);

@@ -7,4 +7,6 @@ public struct InstanceData
     public Color Color;
     /// <summary>Lit and unlit: texture offset (x, y) and scale (z, w). Outline: x is the width.</summary>
     public Vector4 Extra;
+    /// <summary>Lit meshes: x is the rim light's strength (figures stand out from the scenery with it).</summary>
+    public Vector4 Shade;
 }

@@ -36,14 +36,19 @@ public sealed class OverlayDrawList
         return item;
     }
 
-    /// <summary>Draw calls the list costs: a new call whenever the texture changes or a text comes between.</summary>
+    /// <summary>Texts, plain shapes and pictures this small all draw from the window's one interface texture.</summary>
+    public static bool SharesAtlas(Texture? texture) => texture is null || texture is Texture2D { width: <= 256, height: <= 256 };
+
+    private static readonly object Atlas = new();
+
+    /// <summary>Draw calls the list costs: a new call whenever the texture changes (texts and small pictures share one).</summary>
     public int EstimateDrawCalls()
     {
         int calls = 0;
         object? last = null;
         foreach (var it in Items)
         {
-            object key = it.IsText ? (object)"text" : it.Texture ?? (object)"white";
+            object key = it.IsText || SharesAtlas(it.Texture) ? Atlas : it.Texture!;
             if (!ReferenceEquals(key, last) && !Equals(key, last)) calls++;
             last = key;
         }

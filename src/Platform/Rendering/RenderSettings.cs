@@ -16,6 +16,7 @@ public static class RenderSettings
     public static Color skyColor { get => S.skyColor; set => S.skyColor = value; }
     public static Color skyHorizonColor { get => S.skyHorizonColor; set => S.skyHorizonColor = value; }
     public static Color skyGroundColor { get => S.skyGroundColor; set => S.skyGroundColor = value; }
+    public static Color? ambientGroundColor { get => S.ambientGroundColor; set => S.ambientGroundColor = value; }
     public static Material? skybox { get => S.skybox; set => S.skybox = value; }
     public static Light? sun { get => S.sun; set => S.sun = value; }
 }

@@ -21,6 +21,9 @@ public sealed class RenderWorld
     /// <summary>Draw many copies of one mesh and look in one call. Off draws every renderer on its own (for comparison).</summary>
     public bool Batching = true;
 
+    /// <summary>The sun's shadows in the window (the player's setting); headless runs count their draw calls all the same.</summary>
+    public ShadowQuality Shadows = ShadowQuality.High;
+
     public int CameraCount => Cameras.Count;
 
     public int RendererCount => Renderers.Count;

@@ -26,6 +26,9 @@ public static class Resources
         return loaded as T;
     }
 
+    /// <summary>Drops the loaded asset at <paramref name="path"/>, so the next load reads its file again.</summary>
+    public static void Forget(Engine engine, string path) => engine.Service(static _ => new Cache()).Materials.Remove(path);
+
     /// <summary>
     /// A material file: { "shader": "Lit" | "Unlit" | "Outline" | "OutlineMask" | "Hidden", "color": [r, g, b, a],
     /// "colors": { "_Name": [r, g, b, a] }, "floats": { "_Name": 1 } }. Null, with the reason, when it is missing or broken.

@@ -17,6 +17,9 @@ public sealed class SceneLighting
     public Color skyHorizonColor = new(0.8f, 0.9f, 0.98f);
     public Color skyGroundColor = new(0.62f, 0.66f, 0.7f);
 
+    /// <summary>The colour of the level's ground, whose bounce lights faces turned down; the sky's ground colour when null.</summary>
+    public Color? ambientGroundColor;
+
     /// <summary>
     /// A sky material: its colour is the zenith; "_HorizonColor" and "_GroundColor" are optional.
     /// </summary>

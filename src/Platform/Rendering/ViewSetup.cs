@@ -15,4 +15,6 @@ public struct ViewSetup
     public Vector3 CameraRight;
     public Vector3 CameraUp;
     public Vector3 CameraForward;
+    /// <summary>This view's lit surfaces take the frame's shadow map (the camera the map was fitted to).</summary>
+    public bool ReceiveShadows;
 }

@@ -88,6 +88,12 @@ public sealed partial class DesktopAdService : IOverlayButtons
             RewardedReceivedReward?.Invoke(c.Unit, new AdReward("reward", 1), info);
         }
         if (_engine.Input.RawDown(0) && CardClosable && CardCloseRect.Contains(_engine.Input.PointerPosition)) CloseCard();
+        // Escape is the card's way back: its close control, once that shows.
+        else if (_engine.Input.KeyDown(Input.KeyCode.Escape))
+        {
+            _engine.Input.UseKeyDown(Input.KeyCode.Escape);
+            CloseCard();
+        }
     }
 
     private static Rect CloseRect(int w, int h)

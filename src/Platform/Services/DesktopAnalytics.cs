@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -82,21 +83,40 @@ public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
         Append(e);
     }
 
+    // Written by hand, not by the reflection serialiser: the first line goes out at start-up, and building
+    // that serialiser's reader of an anonymous type was a noticeable part of the launch.
+    private string Line(AnalyticsEvent e)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", UtcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("run", RunId);
+            w.WriteString("service", e.Service);
+            w.WriteString("kind", e.Kind);
+            w.WriteString("name", e.Name);
+            if (e.Parameters is null)
+            {
+                w.WriteNull("parameters");
+            }
+            else
+            {
+                w.WriteStartObject("parameters");
+                foreach (var (key, value) in e.Parameters) w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     private void Append(AnalyticsEvent e)
     {
         if (_file.Length == 0) return;
         try
         {
-            var json = JsonSerializer.Serialize(new
-            {
-                time = UtcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
-                run = RunId,
-                service = e.Service,
-                kind = e.Kind,
-                name = e.Name,
-                parameters = e.Parameters?.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture)),
-            });
-            File.AppendAllText(_file, json + "\n");
+            File.AppendAllText(_file, Line(e) + "\n");
         }
         catch (IOException ex)
         {

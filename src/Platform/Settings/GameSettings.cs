@@ -1,3 +1,5 @@
+using Railshot.Platform.Rendering;
+
 namespace Railshot.Platform.Settings;
 
 /// <summary>
@@ -17,6 +19,7 @@ public sealed class GameSettings
     /// <summary>Off skips the ad cards; their events are still reported, with no time on screen.</summary>
     public bool AdCards { get; set; } = true;
     public bool Analytics { get; set; } = true;
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
     /// <summary>The window's last size and place, in screen pixels; null until a window has closed.</summary>
     public WindowPlacement? Window { get; set; }
 

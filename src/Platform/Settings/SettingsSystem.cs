@@ -1,5 +1,6 @@
 using Railshot.Platform.Audio;
 using Railshot.Platform.CameraRig;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Services;
 
 namespace Railshot.Platform.Settings;
@@ -23,6 +24,9 @@ public sealed class SettingsSystem
 
     /// <summary>False when the command line turned the ad cards off, whatever the setting says.</summary>
     public bool AdCardsAllowed { get; set; } = true;
+
+    /// <summary>The command line's --shadows: this run draws them so, whatever the setting says (and the setting is kept as it was).</summary>
+    public ShadowQuality? ShadowsForRun { get; set; }
 
     /// <summary>Whether the ad stand-in shows its cards now.</summary>
     public bool AdCardsOn => AdCardsAllowed && Current.AdCards;
@@ -66,6 +70,7 @@ public sealed class SettingsSystem
         HapticsCounter.Of(_engine).Enabled = s.WeaponShake;
         CameraDirector.Of(_engine).ShakeEnabled = s.ScreenShake;
         DesktopAnalytics.Of(_engine).Enabled = s.Analytics;
+        RenderWorld.Of(_engine).Shadows = ShadowsForRun ?? s.Shadows;
         if (_engine.TryService<IAdService>() is DesktopAdService ads) ads.CardsEnabled = AdCardsOn;
     }
 }

@@ -14,20 +14,25 @@ public sealed partial class SqlitePrefsStore
     // Longest integrity-check report put on the log line.
     private const int FindingsShown = 300;
 
-    /// <summary>Opens the file, checks it is an intact store of the right shape and reads its values.</summary>
-    private void Connect(bool readOnly, bool readValues = true)
+    /// <summary>
+    /// Opens the file, checks it is an intact store of the right shape and reads its values. A file opened
+    /// for writing is tried for its write lock, waiting at most <paramref name="lockWaitMs"/> (by default the
+    /// tuning's wait) for another program to let go of it.
+    /// </summary>
+    private void Connect(bool readOnly, bool readValues = true, int? lockWaitMs = null)
     {
         _db = OpenConnection(readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
         try
         {
-            ReadyConnection(readOnly);
+            // Opened again during play, the file keeps its journal mode: changing it would wait on other programs.
+            ReadyConnection(readOnly, setWal: readValues);
         }
         catch (SqliteException ex) when (readOnly && !IsDamage(ex) && !IsBusy(ex))
         {
             // In a read-only folder a store in WAL mode cannot make its shared-memory file: read the file as it stands.
             _db.Dispose();
             _db = OpenConnection(SqliteOpenMode.ReadOnly, immutable: true);
-            ReadyConnection(readOnly: true);
+            ReadyConnection(readOnly: true, setWal: false);
         }
         if (readValues)
         {
@@ -37,8 +42,8 @@ public sealed partial class SqlitePrefsStore
         if (readOnly) return;
 
         // A write lock taken and given back at once tells a locked or read-only file now, not at the first write.
-        Exec("BEGIN IMMEDIATE;");
-        Exec("ROLLBACK;");
+        Begin(lockWaitMs ?? _tuning.LockWaitSeconds * 1000);
+        Raw("ROLLBACK;");
 
         _upsert = _db.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
@@ -49,6 +54,34 @@ public sealed partial class SqlitePrefsStore
         _wipe = _db.CreateCommand();
         _wipe.CommandText = "DELETE FROM prefs;";
         _wipe.CommandTimeout = _tuning.LockWaitSeconds;
+        _delete = _db.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _delete.CommandTimeout = _tuning.LockWaitSeconds;
+        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+    }
+
+    /// <summary>
+    /// Takes the file's write lock, waiting at most <paramref name="waitMs"/> for another program's. Done on the
+    /// native handle: the driver's own retry waits a whole second at the least.
+    /// </summary>
+    private void Begin(int waitMs)
+    {
+        SQLitePCL.raw.sqlite3_busy_timeout(_db!.Handle, waitMs);
+        Raw("BEGIN IMMEDIATE;");
+    }
+
+    private void Raw(string sql)
+    {
+        var h = _db!.Handle;
+        int rc = SQLitePCL.raw.sqlite3_exec(h, sql);
+        if (rc != SQLitePCL.raw.SQLITE_OK)
+            throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(h).utf8_to_string(), rc, SQLitePCL.raw.sqlite3_extended_errcode(h));
+    }
+
+    private void RollBack()
+    {
+        if (_db?.Handle is { } h && SQLitePCL.raw.sqlite3_get_autocommit(h) == 0) SQLitePCL.raw.sqlite3_exec(h, "ROLLBACK;");
     }
 
     private SqliteConnection OpenConnection(SqliteOpenMode mode, bool immutable = false)
@@ -66,7 +99,7 @@ public sealed partial class SqlitePrefsStore
         return db;
     }
 
-    private void ReadyConnection(bool readOnly)
+    private void ReadyConnection(bool readOnly, bool setWal)
     {
         if (!readOnly)
         {
@@ -75,7 +108,7 @@ public sealed partial class SqlitePrefsStore
                 throw new SqliteException("attempt to write a readonly database", SqliteReadOnly);
             try
             {
-                Exec("PRAGMA journal_mode=WAL;");
+                if (setWal) Exec("PRAGMA journal_mode=WAL;");
             }
             catch (SqliteException ex) when (IsBusy(ex))
             {

@@ -9,30 +9,43 @@ namespace Railshot.Platform.Storage;
 /// Each write is its own committed transaction with full sync, so a crash keeps every finished write.
 /// Only a file that is damaged (not a database, corrupt, the wrong table) is moved aside, never deleted,
 /// and a fresh store starts. A passing fault (locked, read-only, full disk, I/O error) leaves the file
-/// as it is: the game plays from what was read, and a change that could not be written stays in memory
-/// and goes out with the next write that succeeds.
+/// as it is: the game plays from what was read, and a change that could not be written stays in memory,
+/// is kept beside the file in a small journal (<see cref="PendingChanges"/>), and goes out with the next
+/// write that succeeds, or at the next start. During play no write waits for another program's lock: a
+/// locked file is tried again with the next change; only the last try at exit waits for it a moment.
 /// </summary>
 public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
 {
     public const string FileName = "progress.db";
 
-    private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
+    // Moved aside with a damaged file: SQLite's own files, and the journal whose changes were made over it.
+    private static readonly string[] Companions = { "-wal", "-shm", "-journal", PendingChanges.Suffix };
 
     private readonly Dictionary<string, int> _cache = new(StringComparer.Ordinal);
-    // Changes not yet on disk, and whether a wipe comes before them.
-    private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    // What the file holds as far as this run knows: the values read, and every change since committed.
+    private readonly Dictionary<string, int> _disk = new(StringComparer.Ordinal);
+    // Changes not yet on disk (null: the key is deleted), and whether a wipe of the whole table comes before them.
+    private readonly Dictionary<string, int?> _pending = new(StringComparer.Ordinal);
     private bool _pendingWipe;
     private readonly Action<string> _log;
     private readonly StoreTuning _tuning;
     private SqliteConnection? _db;
     private SqliteCommand? _upsert;
     private SqliteCommand? _wipe;
+    private SqliteCommand? _delete;
+    private SqliteParameter? _pDeleteKey;
     private SqliteParameter? _pKey;
     private SqliteParameter? _pValue;
     private bool _faultShown;
     private bool _valuesRead;
     private bool _disposed;
     private long _nextTry;
+    // The journal beside the file: whether one is there (found, or written by this run), whether it holds
+    // every change still waiting, and whether one was there that could not be read (it is then left alone).
+    private bool _journalOnDisk;
+    private bool _journalCurrent;
+    private bool _journalUntouchable;
+    private bool _journalFaultShown;
 
     private SqlitePrefsStore(string path, Action<string> log, StoreTuning tuning)
     {
@@ -42,6 +55,9 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>Where the changes that cannot reach the file wait: beside it, until they can.</summary>
+    public string JournalPath => PendingChanges.PathOf(FilePath);
 
     /// <summary>Where a broken file was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -59,6 +75,12 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
         Directory.CreateDirectory(directory);
         var store = new SqlitePrefsStore(Path.Combine(directory, FileName), log, tuning);
         store.OpenOrRecover();
+        if (store.Access != StoreAccess.MemoryOnly)
+        {
+            store._disk.Clear();
+            foreach (var (k, v) in store._cache) store._disk[k] = v;
+            store.TakeJournal();
+        }
         return store;
     }
 
@@ -163,7 +185,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
         _cache[key] = value;
         if (Access == StoreAccess.MemoryOnly) return;
         _pending[key] = value;
-        Flush(closing: false);
+        Flush(atExit: false);
     }
 
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
@@ -173,7 +195,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
             _cache[key] = value;
             if (Access != StoreAccess.MemoryOnly) _pending[key] = value;
         }
-        if (Access != StoreAccess.MemoryOnly) Flush(closing: false);
+        if (Access != StoreAccess.MemoryOnly) Flush(atExit: false);
     }
 
     public void DeleteAll()
@@ -182,48 +204,83 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
         if (Access == StoreAccess.MemoryOnly) return;
         _pending.Clear();
         _pendingWipe = true;
-        Flush(closing: false);
+        Flush(atExit: false);
     }
 
-    /// <summary>Writes every waiting change in one transaction; on a fault they all keep waiting.</summary>
-    private void Flush(bool closing)
+    /// <summary>
+    /// Writes every waiting change in one transaction; on a fault they all keep waiting, in memory and in the
+    /// journal. During play a locked file fails at once; at exit (<paramref name="atExit"/>) the lock is waited
+    /// for a moment first.
+    /// </summary>
+    private void Flush(bool atExit)
     {
         if (_pending.Count == 0 && !_pendingWipe) return;
-        if (!closing && Stopwatch.GetTimestamp() < _nextTry) return;
-        if (Access == StoreAccess.ReadOnly && !Reopen()) return;
+        var fault = Commit(atExit);
+        if (fault is null)
+        {
+            Saved();
+            return;
+        }
+        KeepBeside();
+        if (fault.Length > 0 && !_faultShown)
+        {
+            _faultShown = true;
+            var where = _journalCurrent ? $"in memory and in {JournalPath}" : "in memory";
+            _log($"Saved progress could not be written to {FilePath} ({fault}); the game keeps its changes {where} and saves them with the next write that succeeds.");
+        }
+    }
+
+    /// <summary>Null when every waiting change is on disk; else why not ("" when the file cannot be written this run anyway).</summary>
+    private string? Commit(bool wait)
+    {
+        if (Access == StoreAccess.ReadOnly && ((!wait && Stopwatch.GetTimestamp() < _nextTry) || !Reopen(wait))) return "";
         try
         {
             if (_tuning.DiskFull?.Invoke() == true) throw new SqliteException("database or disk is full", 13);
-            using var tx = _db!.BeginTransaction(deferred: false);
-            if (_pendingWipe)
+            Begin(wait ? _tuning.LockWaitSeconds * 1000 : 0);
+            try
             {
-                _wipe!.Transaction = tx;
-                _wipe.ExecuteNonQuery();
+                if (_pendingWipe) _wipe!.ExecuteNonQuery();
+                foreach (var (key, value) in _pending)
+                {
+                    if (value is { } v)
+                    {
+                        _pKey!.Value = key;
+                        _pValue!.Value = v;
+                        _upsert!.ExecuteNonQuery();
+                    }
+                    else
+                    {
+                        _pDeleteKey!.Value = key;
+                        _delete!.ExecuteNonQuery();
+                    }
+                }
+                Raw("COMMIT;");
             }
-            _upsert!.Transaction = tx;
-            foreach (var (key, value) in _pending)
+            catch
             {
-                _pKey!.Value = key;
-                _pValue!.Value = value;
-                _upsert.ExecuteNonQuery();
+                RollBack();
+                throw;
             }
-            tx.Commit();
+            return null;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            // A locked file made the write wait; later writes wait in memory for a while instead of each stalling a frame.
-            if (ex is SqliteException busy && IsBusy(busy))
-                _nextTry = Stopwatch.GetTimestamp() + (long)(_tuning.LockedRetryInterval.TotalSeconds * Stopwatch.Frequency);
-            if (!_faultShown)
-            {
-                _faultShown = true;
-                _log($"Saved progress could not be written to {FilePath} ({Reason(ex)}); the game keeps its changes in memory and saves them with the next write that succeeds.");
-            }
-            return;
+            return Reason(ex);
+        }
+    }
+
+    private void Saved()
+    {
+        if (_pendingWipe) _disk.Clear();
+        foreach (var (key, value) in _pending)
+        {
+            if (value is { } v) _disk[key] = v;
+            else _disk.Remove(key);
         }
         _pending.Clear();
         _pendingWipe = false;
-        _nextTry = 0;
+        if (_journalOnDisk) DropJournal();
         if (_faultShown)
         {
             _faultShown = false;
@@ -232,11 +289,11 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
     }
 
     /// <summary>A read-only store tries now and then whether the file can be written after all.</summary>
-    private bool Reopen()
+    private bool Reopen(bool wait)
     {
         try
         {
-            Connect(readOnly: false, readValues: false);
+            Connect(readOnly: false, readValues: false, lockWaitMs: wait ? _tuning.LockWaitSeconds * 1000 : 0);
         }
         catch (Exception ex) when (ex is SqliteException or InvalidDataException)
         {
@@ -254,6 +311,8 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
         _upsert = null;
         _wipe?.Dispose();
         _wipe = null;
+        _delete?.Dispose();
+        _delete = null;
         _db?.Dispose();
         _db = null;
     }
@@ -262,9 +321,13 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (Access != StoreAccess.MemoryOnly) Flush(closing: true);
+        if (Access != StoreAccess.MemoryOnly) Flush(atExit: true);
         if (UnsavedChanges > 0 && Access != StoreAccess.MemoryOnly)
-            _log($"Saved progress at {FilePath}: {UnsavedChanges} change(s) of this run could not be saved.");
+        {
+            _log(_journalCurrent
+                ? $"Saved progress at {FilePath}: {UnsavedChanges} change(s) of this run could not be written to it; they are kept in {JournalPath} and saved at the next start."
+                : $"Saved progress at {FilePath}: {UnsavedChanges} change(s) of this run could not be saved.");
+        }
         Close();
     }
 }

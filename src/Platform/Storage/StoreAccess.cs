@@ -3,7 +3,7 @@ namespace Railshot.Platform.Storage;
 /// <summary>How far the store on disk can be used this run.</summary>
 public enum StoreAccess
 {
-    /// <summary>Read and written; a write that fails is kept and written again with the next one.</summary>
+    /// <summary>Read and written; a write that fails is kept (in memory and beside the file) and written again with the next one.</summary>
     ReadWrite,
 
     /// <summary>Values read from a file that cannot be written; changes wait in memory until it can be.</summary>
@@ -18,11 +18,11 @@ internal sealed record StoreTuning
 {
     public static readonly StoreTuning Default = new();
 
-    /// <summary>How long one statement waits for another program's lock, in whole seconds (the driver's unit).</summary>
+    /// <summary>
+    /// How long opening the store, and its last write at exit, wait for another program's lock, in whole
+    /// seconds (the driver's unit). Writes during play never wait.
+    /// </summary>
     public int LockWaitSeconds { get; init; } = 1;
-
-    /// <summary>After a write found the file locked, how long later writes wait in memory before trying again.</summary>
-    public TimeSpan LockedRetryInterval { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>How often a store opened read-only tries to open the file for writing again, when a change waits.</summary>
     public TimeSpan ReopenInterval { get; init; } = TimeSpan.FromSeconds(5);

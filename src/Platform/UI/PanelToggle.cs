@@ -8,7 +8,20 @@ public sealed class PanelToggle : Behaviour
 {
     public bool startOpen;
 
+    /// <summary>Escape closes the open panel, as its back button would.</summary>
+    public bool closesOnEscape;
+
     public bool IsOpen { get; private set; }
+
+    /// <summary>An open panel that Escape would close: the press is its, not the screen's under it.</summary>
+    public static bool AnyOpenClosingOnEscape() => FindObjectsOfType<PanelToggle>().Any(p => p.IsOpen && p.closesOnEscape);
+
+    protected internal override void Update()
+    {
+        if (!IsOpen || !closesOnEscape || !Input.Input.GetKeyDown(Input.KeyCode.Escape)) return;
+        Input.Input.UseKeyDown(Input.KeyCode.Escape);
+        Hide();
+    }
 
     private CanvasGroup Group => GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 

@@ -34,6 +34,18 @@ public sealed class RectTransform : Component
     /// <summary>Its rectangle in screen pixels (bottom-left origin), ignoring rotation.</summary>
     public Rect ScreenRect => UILayout.ScreenRect(gameObject);
 
+    /// <summary>
+    /// Where this element's centre lies from the centre of <paramref name="layer"/>, in that layer's canvas
+    /// units (y up): the offset to give an element of the layer so that it sits over this one.
+    /// </summary>
+    public Vector2 CentreFrom(RectTransform layer)
+    {
+        var mine = ScreenRect;
+        var theirs = layer.ScreenRect;
+        float units = theirs.width > 0f ? layer.rect.width / theirs.width : 1f;
+        return (mine.center - theirs.center) * units;
+    }
+
     /// <summary>The four corners in screen pixels: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {

@@ -8,13 +8,7 @@ public sealed class BrokenAnimatorTests : IDisposable
     public BrokenAnimatorTests()
     {
         // A copy of the shipped content in the working folder, which the app looks in first.
-        var shipped = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(AppProcess.Assembly)!, "..", "..", "..", "..", "..", "content"));
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_dir, "content", Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        AppProcess.CopyContent(_dir);
         var enemy = Path.Combine(_dir, "content", "animators", "enemy.json");
         var text = File.ReadAllText(enemy);
         Assert.Contains("\"defaultState\": \"Idle\"", text);

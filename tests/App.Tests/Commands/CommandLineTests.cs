@@ -28,12 +28,38 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--skill takes novice, casual or expert, not 'wizard'", "--headless", "--autoplay", "--skill", "wizard")]
     [InlineData("--skill says how the bot plays; add --autoplay", "--headless", "--skill", "novice")]
     [InlineData("difficulty: --level 'Game' is not a level scene", "difficulty", "--level", "Game")]
+    [InlineData("--watch reloads the level in the window", "--headless", "--watch")]
+    [InlineData("--watch cannot be used with --record or --replay", "--watch", "--record", "run.rec")]
     public void A_wrong_flag_exits_2_naming_what_is_wrong(string message, params string[] args)
     {
         Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
         var (code, _, err) = App(args.Append("--data-dir").Append(Data).ToArray());
         Assert.Equal(2, code);
         Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void The_version_flag_prints_the_built_version_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Cli.Run(["--version"], stdout, TextWriter.Null));
+        Assert.Equal($"railshot {Railshot.Platform.Core.Application.version}", stdout.ToString().Trim());
+        Assert.Equal(typeof(Cli).Assembly.GetName().Version!.ToString(3), Railshot.Platform.Core.Application.version.Split('-', '+')[0]);
+    }
+
+    [SkippableFact]
+    public void The_stores_own_lines_go_to_the_error_stream_apart_from_the_games_chatter()
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, SqlitePrefsStore.FileName), "not a database" + new string('z', 4096));
+
+        var (code, stdout, err) = App("--headless", "--level", "1", "--frames", "5", "--data-dir", Data);
+
+        Assert.Equal(0, code);
+        Assert.Contains("railshot: Saved progress at ", err);
+        Assert.Contains("it was moved to", err);
+        Assert.DoesNotContain("Saved progress", stdout);
     }
 
     [SkippableFact]

@@ -74,6 +74,37 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("does not exist", err);
     }
 
+    // how: what is done to a 30-frame recording; line: what the refusal says.
+    [SkippableTheory]
+    [InlineData("nan", "line 2 has the frame time NaN, not a finite number of seconds")]
+    [InlineData("repeat", "line 2 repeats its frame 2000000000 times, more than the 30 frames of the whole run")]
+    [InlineData("cut", "holds 15 frames of input and its header says 30: it is cut short")]
+    public void A_replay_whose_frames_cannot_be_played_as_recorded_is_refused_in_one_line_with_exit_2(string how, string line)
+    {
+        Skip.IfNot(File.Exists(AppProcess.Assembly), $"the app is not built at {AppProcess.Assembly}");
+        var rec = In("run.rec");
+        Assert.Equal(0, App("--headless", "--frames", "30", "--data-dir", In("data"), "--record", rec).Code);
+        // One line per frame, so the frames can be changed one by one.
+        var head = File.ReadLines(rec).First();
+        var frames = File.ReadLines(rec).Skip(1).SelectMany(l =>
+        {
+            int star = l.IndexOf('*');
+            return star > 0 ? Enumerable.Repeat(l[(star + 1)..], int.Parse(l[..star], System.Globalization.CultureInfo.InvariantCulture)) : new[] { l };
+        }).ToList();
+        Assert.Equal(30, frames.Count);
+        switch (how)
+        {
+            case "nan": frames[0] = "7FC00000" + frames[0][frames[0].IndexOf(' ')..]; break;
+            case "repeat": frames[0] = "2000000000*" + frames[0]; break;
+            case "cut": frames = frames.Take(15).ToList(); break;
+        }
+        File.WriteAllLines(In("bad.rec"), frames.Prepend(head));
+
+        var (code, _, err) = App("--headless", "--replay", In("bad.rec"));
+        Assert.Equal(2, code);
+        Assert.Contains(line, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     [SkippableFact]
     public void A_progress_wipe_keeps_the_settings_and_a_malformed_settings_file_is_one_line_and_no_crash()
     {
@@ -94,6 +125,7 @@ public sealed class RecordReplayTests : IDisposable
 
     [SkippableTheory]
     [InlineData("--ad-fill-rate takes a share from 0 to 1, not '1.5'", "--ad-fill-rate", "1.5")]
+    [InlineData("--shadows takes off, low or high, not 'ultra'", "--shadows", "ultra")]
     [InlineData("--record and --replay cannot be used together", "--record", "a.rec", "--replay", "b.rec")]
     [InlineData("--replay plays the recorded run as it was", "--replay", "b.rec", "--autoplay")]
     [InlineData("--record 'rec' is a folder", "--record", "rec")]

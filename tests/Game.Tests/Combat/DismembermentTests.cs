@@ -89,4 +89,29 @@ public sealed class DismembermentTests
         Assert.Equal(3f, head.health + body.health);
         Assert.Equal(GameObject.Untagged, shot.tag);
     }
+
+    [Fact]
+    public void A_burst_turns_every_piece_grey_with_one_shared_copy_per_material_and_leaves_the_figures_colours_alone()
+    {
+        using var level = Combat.RunningLevel(out var enemy, 0.5f);
+        var body = enemy.Part("X-BODY");
+        var pieces = body.allBodyPart.Where(p => p != null).SelectMany(p => p.ballersx).Where(t => t != null && t.GetComponent<MeshRenderer>() != null).ToArray();
+        Assert.NotEmpty(pieces);
+        var before = pieces.Select(t => t.GetComponent<MeshRenderer>()!.sharedMaterial).ToArray();
+        var colours = before.Select(m => m.color).ToArray();
+
+        level.Hit(enemy, body);
+        level.Hit(enemy, body);
+        level.Step();
+
+        var after = pieces.Select(t => t.GetComponent<MeshRenderer>()!.sharedMaterial).ToArray();
+        Assert.All(after, m => Assert.Equal(LoosePieces.Grey, m.color));
+        // Pieces that were drawn alike are drawn alike again: one grey copy each, not one per piece.
+        for (int i = 0; i < pieces.Length; i++)
+            for (int j = 0; j < pieces.Length; j++)
+                if (ReferenceEquals(before[i], before[j])) Assert.Same(after[i], after[j]);
+        Assert.True(after.Distinct().Count() <= before.Distinct().Count());
+        // The materials the figures are drawn with keep their colours.
+        Assert.Equal(colours, before.Select(m => m.color).ToArray());
+    }
 }

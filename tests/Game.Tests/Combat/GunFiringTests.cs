@@ -61,6 +61,24 @@ public sealed class GunFiringTests
     }
 
     [Fact]
+    public void The_weapon_holds_fire_while_the_camera_travels_and_fires_again_once_it_stops()
+    {
+        using var level = Playing();
+        level.ClearStage(0);
+        level.StepUntil(() => level.Flow.isMoving, "the camera travels to the next stop");
+        int shots = Gun.ShotsFired;
+
+        Press(level);
+        level.Step(3);
+        Assert.Equal(shots, Gun.ShotsFired);
+
+        level.StepUntil(() => !level.Flow.isMoving, "the camera stops", 60 * 20);
+        Press(level);
+        level.Step();
+        Assert.Equal(shots + 1, Gun.ShotsFired);
+    }
+
+    [Fact]
     public void A_tap_during_the_countdown_fires_nothing_and_is_not_replayed()
     {
         using var level = Playing();

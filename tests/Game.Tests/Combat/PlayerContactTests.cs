@@ -32,6 +32,21 @@ public sealed class PlayerContactTests
     }
 
     [Fact]
+    public void A_shot_that_reaches_the_hostage_loses_the_level()
+    {
+        using var level = new LevelHost();
+        level.PressStart();
+        var hostage = level.Single<Hostage>();
+        var at = hostage.transform.position + new Vector3(0f, 1f, 0f);
+        var toCamera = MathUtil.Normalized(Camera.main!.transform.position - at);
+        level.Fire(at + toCamera * 1.5f, at);
+        level.StepUntil(() => level.Flow.isDead, "the shot hostage loses the level", 60);
+
+        Assert.Equal("the hostage was shot", RunStats.Current.LoseReason);
+        Assert.Equal(1, level.CountLog("lose"));
+    }
+
+    [Fact]
     public void An_attacker_shot_dead_before_its_blow_lands_leaves_the_next_enemy_at_the_weapon_free_to_strike()
     {
         using var level = new LevelHost();

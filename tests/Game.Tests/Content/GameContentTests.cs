@@ -89,4 +89,43 @@ public sealed class GameContentTests : IDisposable
         Assert.Contains(problems, l => l.Contains("Hostage.stage: stage 3 does not exist"));
         Assert.Contains(problems, l => l.Contains("DollyPath.waypoints: the track has 8 waypoints"));
     }
+
+    [Fact]
+    public void A_hazard_whose_parts_came_apart_is_named_part_by_part()
+    {
+        var content = CopyOfContent();
+        void Edit(string file, params (string From, string To)[] edits)
+        {
+            var path = Path.Combine(content, file);
+            var text = File.ReadAllText(path);
+            foreach (var (from, to) in edits)
+            {
+                Assert.Contains(from, text);
+                text = text.Replace(from, to);
+            }
+            File.WriteAllText(path, text);
+        }
+        // Level 10: the wind fan alone moved 40 m off and misnamed; the floor fan's button wired to the water's volume.
+        Edit("scenes/10.json",
+            ("\"Wind\": {\"rotation\": [0, -77.5, 0]}", "\"Wind\": {\"rotation\": [0, -77.5, 0], \"position\": [40, 2.2, 0], \"name\": \"Wnd\"}"),
+            ("{\"prefab\": \"hazards/water\",", "{\"id\": \"water\", \"prefab\": \"hazards/water\","),
+            ("\"prefab\": \"hazards/floorfan\",", "\"prefab\": \"hazards/floorfan\", \"set\": {\"Switch/TrapButton/Buttoner\": {\"obstacleCollider\": \"water/Water/WaterVolume\"}},"));
+        // The patrol prefab: a turning point that names a spot instead of its walker.
+        Edit("prefabs/hazards/patrol.json", ("\"Enemy\": \"walker\"}]", "\"Enemy\": \"walka\"}]"));
+
+        var (code, lines) = Run(new FolderContent(content));
+        Assert.Equal(1, code);
+        Assert.Equal(
+            new[]
+            {
+                "content/scenes/5.json: Patrol/1: Destinationed.Enemy: names no walker (an object with Patroler) to turn",
+                "content/scenes/5.json: Patrol/2: Destinationed.Enemy: names no walker (an object with Patroler) to turn",
+                "content/scenes/10.json: WindTrap/Switch/TrapButton: Buttoner.obstacle: 'Wnd' is no trap kind (Wind, Water, Floor Fan, Ball Trap) (did you mean 'Wind'?)",
+                "content/scenes/10.json: WindTrap/Switch/TrapButton: Buttoner.obstacle: 'WindTrap/Wnd' stands 49.2 m from its button 'WindTrap/Switch/TrapButton'; a hazard's parts stay within 12 m of each other",
+                "content/scenes/10.json: FloorFanTrap/Switch/TrapButton: Buttoner.obstacleCollider: 'WaterTrap/Water/WaterVolume' comes from the prefab hazards/water placed as 'WaterTrap', not from the same hazard as its trap (its own is hazards/floorfan at 'FloorFanTrap')",
+                "content/prefabs/hazards/patrol.json: Patrol/1: Destinationed.Enemy: names no walker (an object with Patroler) to turn",
+                "content/prefabs/hazards/patrol.json: Patrol/2: Destinationed.Enemy: names no walker (an object with Patroler) to turn",
+            },
+            lines);
+    }
 }

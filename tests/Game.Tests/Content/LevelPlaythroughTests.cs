@@ -26,8 +26,9 @@ public sealed class LevelPlaythroughTests
         var record = Assert.Single(bot.Records);
         Assert.True(record.Result == "won", $"scene {scene} lost: {record.LoseReason}");
         Assert.True(record.ChestWon);
-        // Levels grow from nine enemies to about fifteen.
+        // Levels grow from nine enemies to about fifteen, dressed in at least four looks.
         Assert.InRange(record.Kills, 7, 18);
+        Assert.True(record.Looks >= 4, $"scene {scene}: {record.Looks} looks came to life");
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
 
@@ -40,6 +41,8 @@ public sealed class LevelPlaythroughTests
 
         Assert.Equal(new[] { "1", "2", "4" }, bot.Records.Select(r => r.Scene));
         Assert.All(bot.Records, r => Assert.Equal("won", r.Result));
+        // Loaded behind the loading screen, each level still counts the looks that came to life in it.
+        Assert.All(bot.Records, r => Assert.True(r.Looks >= 4, $"scene {r.Scene}: {r.Looks} looks"));
         // The third level's reward is paid and the step past it stored before the bot is done.
         Assert.Equal(5, game.Prefs.GetInt(SaveKeys.Levelx));
         // Each won level passed through the new-weapon screen, whose plain reward is 200, 400 or 600 coins.

@@ -7,10 +7,28 @@ namespace Railshot.Game.Tests.Content;
 /// <summary>The ten levels between them hold every hazard and every kind of character, and the walker walks.</summary>
 public sealed class LevelVarietyTests
 {
+    /// <summary>Each level's text with the text of every prefab it places (hazards are prefabs).</summary>
     private static IEnumerable<string> LevelFiles()
     {
         var root = ContentRoot.Find() ?? throw new DirectoryNotFoundException("the content folder");
-        return Enumerable.Range(1, 10).Select(n => File.ReadAllText(Path.Combine(root, "scenes", $"{n}.json")));
+        return Enumerable.Range(1, 10).Select(n => WithPrefabs(root, File.ReadAllText(Path.Combine(root, "scenes", $"{n}.json"))));
+    }
+
+    private static string WithPrefabs(string root, string text)
+    {
+        var seen = new HashSet<string>();
+        var all = new System.Text.StringBuilder(text);
+        var pending = new Queue<string>(new[] { text });
+        while (pending.TryDequeue(out var t))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(t, "\"prefab\": \"([^\"]+)\""))
+            {
+                var file = Path.Combine(root, "prefabs", m.Groups[1].Value + ".json");
+                if (!seen.Add(file) || !File.Exists(file)) continue;
+                var inner = File.ReadAllText(file);
+                all.Append(inner);
+                pending.Enqueue(inner);
+            }
+        return all.ToString();
     }
 
     [Fact]

@@ -140,6 +140,36 @@ public sealed class NewWeaponScreenTests
         Assert.Equal(6, rig.Level.Prefs.GetInt(SaveKeys.Levelx));
     }
 
+    private static bool Overlap(Railshot.Platform.Rendering.Rect a, Railshot.Platform.Rendering.Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Fact]
+    public void On_the_level_screen_the_plain_reward_says_what_it_pays_and_its_coins_burst_from_the_claim_button_off_the_percentage()
+    {
+        using var level = new LevelHost(prefs: s => s.SetInt(SaveKeys.Levelx, 1));
+        var screen = level.Single<GunLoading>();
+        screen.gameObject.SetActive(true);
+        level.Step(2);
+        var wallet = CoinsManager.Instance!;
+        // The way past the ad says what it pays.
+        Assert.Equal("JUST TAKE " + screen.CurrentCoins!.text, screen.NoThanksButton!.GetComponentInChildren<Railshot.Platform.UI.Text>()!.text);
+        var claim = screen.ClaimButton!.GetComponent<Railshot.Platform.UI.RectTransform>()!.ScreenRect;
+        var percent = screen.pourcentage!.GetComponent<Railshot.Platform.UI.RectTransform>()!.ScreenRect;
+        wallet.v_startAnimDelay = 0f;
+        screen.NoThanksButton!.onClick.Invoke();
+        level.Step();
+
+        var coins = Enumerable.Range(0, wallet.transform.childCount).Select(i => wallet.transform.GetChild(i).gameObject)
+            .Where(c => c.activeSelf).Select(c => c.GetComponent<Railshot.Platform.UI.RectTransform>()!).ToList();
+        Assert.NotEmpty(coins);
+        Assert.All(coins, c => Assert.True(Vector2.Distance(c.ScreenRect.center, claim.center) < claim.width, $"a coin at {c.ScreenRect.center}, the button at {claim.center}"));
+        // While they burst and bounce (before any flies to the counter) none covers the percentage.
+        for (int frame = 0; frame < 25; frame++)
+        {
+            Assert.DoesNotContain(coins, c => c.gameObject.activeSelf && Overlap(c.ScreenRect, percent));
+            level.Step();
+        }
+    }
+
     [Fact]
     public void The_coins_fly_into_the_counter_before_the_next_level_replaces_it()
     {

@@ -1,4 +1,6 @@
 using Railshot.Game.Economy;
+using Railshot.Game.Tests.Support;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.UI;
 using static Railshot.Game.Tests.Economy.ScreensFixture;
 
@@ -27,6 +29,30 @@ public sealed class ThumbnailTests
 
         thumbs.ShowGunIndex(first, -1);
         Assert.Equal(new[] { 7 }, ModelsOn(thumbs));
+    }
+
+    [Fact]
+    public void Equipping_another_weapon_films_the_old_ones_picture_again_after_its_outline_has_gone()
+    {
+        using var level = new LevelHost(prefs: s => s.SetInt(SaveKeys.GunIndex, 0));
+        var stand = level.Single<EquippedCaseOutline>();
+        var oldCam = stand.transform.Find("ShopCam0")!.GetComponent<Camera>()!;
+        var outline = stand.transform.Find("Shop0")!.GetComponent<Railshot.Game.Enemies.Outlinex>()!;
+        level.Step(5);
+        Assert.True(outline.enabled);
+
+        level.Prefs.SetInt(SaveKeys.GunIndex, 1);
+        level.Step();
+        Assert.False(outline.enabled);
+        // Each frame: was the old picture asked to be filmed? (The renderer switches the camera off once it has.)
+        int later = 0;
+        for (int frame = 0; frame < 4; frame++)
+        {
+            oldCam.enabled = false;
+            level.Step();
+            if (oldCam.enabled) later++;
+        }
+        Assert.Equal(EquippedCaseOutline.RefilmFrames, later);
     }
 
     [Fact]

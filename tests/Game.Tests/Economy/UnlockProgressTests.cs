@@ -1,4 +1,5 @@
 using Railshot.Game.Economy;
+using Railshot.Game.Tests.Support;
 using Railshot.Platform.UI;
 
 namespace Railshot.Game.Tests.Economy;
@@ -55,5 +56,19 @@ public sealed class UnlockProgressTests
         snake.isUnlocked = true;
         world.Step();
         Assert.Equal((true, false), (snake.startScreen.activeSelf, snake.locker.activeSelf));
+    }
+
+    [Fact]
+    public void In_a_level_each_weapon_of_the_browser_carries_its_lock_and_the_ad_unlock_reaches_the_browsed_one()
+    {
+        using var level = new LevelHost();
+        var ui = UIManager.Instance!;
+        Assert.Equal(level.Flow.guns, ui.guns);
+        var locked = ui.guns.Where(g => g.GetComponent<UnlockProgress>() != null).Select(g => g.name);
+        Assert.Equal(UnlockProgress.AvailableFrom.Keys.Append(UnlockProgress.AlwaysAvailable).Order(), locked.Order());
+
+        ui.currentCar = ui.guns.ToList().FindIndex(g => g.name == "AxeThrower");
+        ui.RewardedUnlock();
+        Assert.True(ui.guns[ui.currentCar].GetComponent<UnlockProgress>()!.isUnlocked);
     }
 }

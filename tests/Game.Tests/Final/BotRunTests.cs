@@ -32,6 +32,21 @@ public sealed class BotRunTests(ITestOutputHelper output)
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
 
+    [Fact]
+    public void A_fault_in_the_bot_itself_counts_among_the_runs_exceptions()
+    {
+        var bot = new AutoPlayer(levels: 1);
+        using var level = new LevelHost(bot);
+        // A new-weapon screen whose button belongs to no object: the bot cannot read it.
+        var screen = new GameObject("Broken screen").AddComponent<Railshot.Game.Economy.GunLoading>();
+        screen.NoThanksButton = new Railshot.Platform.UI.Button();
+        // The bot waits half a second on a level before it acts.
+        level.Step(40);
+
+        Assert.Contains(level.Log, l => l.StartsWith("Exception in autoplay: InvalidOperationException", StringComparison.Ordinal));
+        Assert.True(level.Engine.ExceptionCount >= 1);
+    }
+
     [Theory]
     [InlineData(1)] // baseballs
     [InlineData(2)] // axe thrower

@@ -25,6 +25,10 @@ public sealed class LevelKeysTests
     [InlineData("forward", "Levelx=10 Levelc=10 Level=9 Progress=5", "Levelx=11 Levelc=11 Level=10 Progress=1")]
     [InlineData("backward", "Levelx=6 Levelc=6 Level=5 Progress=5", "Levelx=6 Levelc=5 Level=4 Progress=4")]
     [InlineData("backward", "Levelx=1 Levelc=1 Level=1 Progress=1", "Levelx=1 Levelc=0 Level=0 Progress=0")]
+    // Values play never leaves: a "Levelx" below 1 steps on from 1, and no step wraps at the ends of the range.
+    [InlineData("forward", "Levelx=0 Levelc=1 Level=1 Progress=1", "Levelx=2 Levelc=2 Level=2 Progress=2")]
+    [InlineData("forward", "Levelx=2147483647 Levelc=2147483647 Level=2147483647 Progress=3", "Levelx=2147483647 Levelc=2147483647 Level=2147483647 Progress=4")]
+    [InlineData("backward", "Levelc=-2147483648 Level=-2147483648 Progress=1", "Levelc=-2147483648 Level=-2147483648 Progress=0")]
     [InlineData("firstrun", "", "Levelc=1 Start=6")]
     [InlineData("firstrun", "Start=1 Levelc=7", "Levelc=7 Start=1")]
     [InlineData("firstrun", "Start=-5 Levelc=7", "Levelc=7 Start=-5")]

@@ -18,4 +18,18 @@ public sealed class LevelStartTests
         level.PressStart();
         level.StepUntil(() => first.All(e => e.enemyState == EnemyStates.isRunning && e.navMesh!.speed > 0), "stage-0 enemies running");
     }
+
+    [Fact]
+    public void The_start_screen_shows_the_version_in_its_corner_and_it_goes_with_the_screen()
+    {
+        using var level = new LevelHost();
+        level.Step();
+        var label = level.Single<Railshot.Platform.UI.VersionText>();
+        Assert.Equal("v" + Railshot.Platform.Core.Application.version, label.GetComponent<Railshot.Platform.UI.Text>()!.text);
+        Assert.Matches(@"^\d+\.\d+\.\d+", Railshot.Platform.Core.Application.version);
+        Assert.True(label.gameObject.activeInHierarchy);
+
+        level.PressStart();
+        level.StepUntil(() => !label.gameObject.activeInHierarchy, "the start screen and its version gone");
+    }
 }

@@ -27,6 +27,18 @@ public sealed class LoadErrorTests
     }
 
     [Fact]
+    public void A_menu_step_another_game_has_remembered_never_reaches_this_loading_screen()
+    {
+        // Tests run side by side, each game on its own engine: the menu's remembered step belongs to its game.
+        using var menu = new LevelHost("Game");
+        Loader.Load(Loader.Scene.Game);
+        using var game = new LevelHost("Loading");
+        game.StepUntil(() => SceneManager.GetActiveScene().name == "1", "level 1 active", 60 * 10);
+        menu.Engine.MakeCurrent();
+        Assert.Equal(Loader.Scene.Game, Loader.Pending);
+    }
+
+    [Fact]
     public void Past_level_1_the_level_before_is_offered_and_reached_with_the_backward_step()
     {
         using var game = new LevelHost("Loading", prefs: p => p.SetInts((SaveKeys.Levelx, 3), (SaveKeys.Levelc, 3), (SaveKeys.Level, 2), (SaveKeys.Progress, 3)));

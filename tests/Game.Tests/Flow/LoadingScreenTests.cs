@@ -22,11 +22,17 @@ public sealed class LoadingScreenTests
         game.StepUntil(() => SceneManager.GetActiveScene().name == "1", "level 1 active");
         Assert.Null(SceneManager.GetSceneByName("Loading"));
         Assert.True(screen.Progress >= 0.9f);
+        // The bar shows full; the title and the bar are gone within half a second, before the backdrop's fade is half done.
+        game.Step();
+        Assert.Equal("100%", screen.progress_Text!.text);
+        game.StepSeconds(0.5f);
+        Assert.Equal(0f, screen.front!.alpha);
+        Assert.True(screen.canvasGroup!.alpha > 0.5f);
         Assert.NotNull(UIManager.Instance);
         Assert.Equal(1, game.Prefs.GetInt(SaveKeys.Levelc));
 
         // The screen fades over two seconds, then is gone; the level's start button takes the tap.
-        game.StepSeconds(2.1f);
+        game.StepSeconds(1.6f);
         Assert.Empty(game.All<LoadingHandler>(includeInactive: true));
         game.PressStart();
     }
@@ -43,6 +49,22 @@ public sealed class LoadingScreenTests
             if (hasProgress) s.SetInt(SaveKeys.Levelc, levelx);
         });
         Assert.Equal(expected, game.Single<LoadingHandler>().GameScene);
+    }
+
+    [Theory]
+    [InlineData(0, -40)]
+    [InlineData(int.MinValue, int.MinValue)]
+    public void A_level_or_balance_play_never_leaves_is_read_as_the_nearest_sound_value_with_a_line(int levelx, int coins)
+    {
+        using var game = new LevelHost("Loading", prefs: s => s.SetInts((SaveKeys.Levelx, levelx), (SaveKeys.Levelc, 1), (SaveKeys.Coins, coins)));
+        Assert.Equal("1", game.Single<LoadingHandler>().GameScene);
+        game.StepUntil(() => SceneManager.GetActiveScene().name == "1", "level 1 active");
+        game.Step();
+        Assert.Equal(1, game.CountLog($"Saved key \"Levelx\" holds {levelx}, which play never leaves; it is read as 1."));
+        Assert.Equal(1, game.CountLog($"Saved key \"Coins\" holds {coins}, which play never leaves; it is read as 0."));
+        Assert.Equal(0, Railshot.Game.Economy.CoinsManager.Instance!.Coins);
+        // The store keeps what it held until play writes over it.
+        Assert.Equal(levelx, game.Prefs.GetInt(SaveKeys.Levelx));
     }
 
     [Fact]

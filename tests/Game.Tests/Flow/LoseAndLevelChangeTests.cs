@@ -37,6 +37,7 @@ public sealed class LoseAndLevelChangeTests
         Assert.True(flow.isDead);
         Assert.True(ui.youLose.activeSelf, "lose banner shown at once");
         Assert.False(ui.restart!.activeSelf);
+        Assert.False(ui.rewardsButton!.gameObject.activeSelf, "the ROCKET ring goes with the fight");
 
         level.Step();
         Assert.Equal(GameManager.DeathDutch, flow.virtualCamera.Lens.Dutch);

@@ -124,4 +124,21 @@ public sealed class LaserPointerTests : IDisposable
         Assert.Equal(90f * 0.05f, _laser.transform.eulerAngles.Y, 2);
         Assert.Same(marker.transform, _laser.camcam.LookAt);
     }
+
+    [Fact]
+    public void Of_two_markers_equally_near_the_first_found_is_the_closest_and_only_a_strictly_nearer_one_takes_over()
+    {
+        var from = _laser.transform.position;
+        var first = new GameObject("First") { tag = "AimHere" };
+        first.transform.position = from + new Vector3(0f, 0f, 10f);
+        var second = new GameObject("Second") { tag = "AimHere" };
+        second.transform.position = from + new Vector3(10f, 0f, 0f);
+        var markers = GameObject.FindGameObjectsWithTag(AimMarkers.Tag);
+        Assert.Equal(new[] { first, second }, markers);
+
+        Assert.Same(first.transform, AimMarkers.Closest(markers, from));
+        Assert.Same(first.transform, _laser.FindClosestTarget());
+        second.transform.position = from + new Vector3(9.99f, 0f, 0f);
+        Assert.Same(second.transform, AimMarkers.Closest(markers, from));
+    }
 }

@@ -27,6 +27,24 @@ public sealed class LaunchSolverTests
         Assert.True(halfway.Y > (from.Y + to.Y) / 2f);
     }
 
+    [Theory]
+    [InlineData(20f, 0f, 18f)]
+    [InlineData(12f, 4f, 15f)]
+    [InlineData(10f, -6f, 12f)]
+    public void Of_the_two_arcs_at_that_speed_the_longer_flight_is_taken(float distance, float rise, float speed)
+    {
+        var to = new Vector3(0f, rise, distance);
+        var arc = BallLauncheLib.FixedSpeed(Vector3.Zero, to, speed, Earth)!.Value;
+        // Both flight times of a launch at speed s: g²T⁴/4 − (s² + g·d)T² + |d|² = 0.
+        float g2 = 9.81f * 9.81f, b = speed * speed + Vector3.Dot(Earth, to), root = MathF.Sqrt(b * b - g2 * to.LengthSquared());
+        float high = MathF.Sqrt((b + root) * 2f / g2), low = MathF.Sqrt((b - root) * 2f / g2);
+        Assert.True(high > low * 1.2f, "two arcs well apart");
+        Assert.Equal(high, arc.timeToTarget, 2);
+        // Launched steeper than the straight line by more than the low arc would be.
+        float elevation = MathF.Atan2(arc.initialVelocity.Y, arc.initialVelocity.Z);
+        Assert.True(elevation > MathF.Atan2(rise, distance) + 0.35f, $"elevation {elevation}");
+    }
+
     [Fact]
     public void Aimed_at_itself_the_body_goes_straight_up_and_falls_back()
     {

@@ -82,6 +82,20 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     [Fact]
+    public void The_secondary_button_alone_spawns_a_copy_and_then_waits_the_weapons_cadence()
+    {
+        MakePlayer(pushPull: false);
+        _host.Input.PointerDown(320, 240, 1);
+        _host.Step();
+        Assert.Equal((0, 1), (Count("Shot"), Count("Spawned")));
+        // A step is 0.02 s and the cadence 0.1 s: nothing more for four steps, the next copy on the sixth.
+        _host.Step(4);
+        Assert.Equal(1, Count("Spawned"));
+        _host.Step(2);
+        Assert.Equal((0, 2), (Count("Shot"), Count("Spawned")));
+    }
+
+    [Fact]
     public void Push_pull_throws_once_then_the_throw_follows_the_held_pointer_and_is_flung_on_release()
     {
         var player = MakePlayer(pushPull: true);

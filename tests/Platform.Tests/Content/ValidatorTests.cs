@@ -57,4 +57,18 @@ public sealed class ValidatorTests : IDisposable
         Run(new MemoryContent().Build("A").Scene("A", """{ "objects": [ { "name": "X" } ] }"""));
         Assert.Same(host.Engine, Engine.Current);
     }
+
+    [Fact]
+    public void A_broken_material_file_is_named_though_no_scene_names_it()
+    {
+        var files = new MemoryContent().Build("A").Scene("A", """{ "objects": [] }""")
+            .Add("Materials/Glow.json", """{ "shader": "Unlit", "color": [1, 0.5, 0, 1] }""")
+            .Add("Materials/Shiny.json", """{ "shader": "Chrome" }""")
+            .Add("Materials/Cut.json", """{ "shader": "Lit", """);
+        var (code, lines) = Run(files);
+        Assert.Equal(1, code);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Materials/Cut.json: -: -: ", lines[0]);
+        Assert.StartsWith("Materials/Shiny.json: -: -: shader 'Chrome' is none of Lit, Unlit", lines[1]);
+    }
 }

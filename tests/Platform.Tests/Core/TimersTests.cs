@@ -26,6 +26,20 @@ public sealed class TimersTests : IDisposable
         return w;
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f / 3f)]
+    [InlineData(-1f, 0f)]
+    public void A_frame_time_that_is_no_sound_number_counts_as_none_or_as_the_longest_frame(float realSeconds, float seen)
+    {
+        var clock = _host.Engine.Clock;
+        clock.BeginFrame(realSeconds);
+        int steps = 0;
+        while (clock.TryTakeFixedStep() && steps < 1000) steps++;
+        Assert.Equal(seen, clock.unscaledDeltaTime);
+        Assert.Equal((int)(seen / clock.fixedDeltaTime + 1e-4f), steps);
+    }
+
     [Fact]
     public void A_cancelled_timer_never_resumes_and_the_cancellation_is_logged()
     {

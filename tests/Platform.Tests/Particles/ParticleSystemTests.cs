@@ -136,6 +136,40 @@ public sealed class ParticleSystemTests : IDisposable
 
     public static TheoryData<string> PresetNames() => new(ParticlePresets.Names);
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_looks_only_effect_played_first_leaves_a_later_streams_particles_where_they_were(bool cosmetic, bool same)
+    {
+        static List<Vector3> Stream(bool withEffectFirst, bool cosmetic)
+        {
+            using var host = new HeadlessHost(seed: 3);
+            if (withEffectFirst)
+            {
+                var puff = ParticlePresets.Create("impact puff")!;
+                puff.cosmetic = cosmetic;
+                var go = new GameObject("Puff");
+                go.SetActive(false);
+                go.AddComponent<ParticleSystem>().settings = puff;
+                go.SetActive(true);
+                host.Step();
+            }
+            var stream = new GameObject("Stream");
+            var ps = stream.AddComponent<ParticleSystem>();
+            ps.playOnAwake = false;
+            ps.settings = ParticlePresets.Create("pellet burst")!;
+            ps.Play();
+            host.Step(3);
+            var list = new List<Billboard>();
+            ps.CollectBillboards(list);
+            return list.Select(b => b.Position).ToList();
+        }
+
+        var alone = Stream(false, cosmetic);
+        Assert.NotEmpty(alone);
+        Assert.Equal(same, alone.SequenceEqual(Stream(true, cosmetic)));
+    }
+
     private List<Billboard> Billboards()
     {
         var list = new List<Billboard>();

@@ -69,8 +69,8 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal(2, s.GetInt("Levelx"));
     }
 
-    [Fact]
-    public void Writes_survive_the_writer_being_killed()
+    /// <summary>Starts the program that writes as fast as it can and says so after each write returns.</summary>
+    private Process StartWriter()
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var configuration = bin.Parent!.Name;
@@ -83,16 +83,34 @@ public sealed class SqlitePrefsStoreTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>The last write the writer reported once it reached <paramref name="until"/> (less if it stopped).</summary>
+    private static int ReadUntil(Process p, int until)
+    {
         int last = 0;
-        while (last < 200)
+        while (last < until)
         {
             var line = p.StandardOutput.ReadLine();
             if (line is null) break;
             last = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
         }
+        return last;
+    }
+
+    private static void Kill(Process p)
+    {
         p.Kill(entireProcessTree: true);
         p.WaitForExit();
+    }
+
+    [Fact]
+    public void Writes_survive_the_writer_being_killed()
+    {
+        using var p = StartWriter();
+        int last = ReadUntil(p, 200);
+        Kill(p);
         Assert.True(last >= 200, "the writer got going: " + p.StandardError.ReadToEnd());
 
         using var s = SqlitePrefsStore.Open(_dir, _log.Add);
@@ -103,5 +121,50 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         for (int i = counter - 49; i < counter; i++) Assert.Equal(i, s.GetInt("k" + (i % 50)));
         Assert.Contains(s.GetInt("k" + (counter % 50)), new[] { counter, counter - 50 });
         Assert.Empty(_log);
+    }
+
+    [Fact]
+    public async Task Writes_kept_beside_a_locked_store_survive_the_writer_being_killed_mid_journal()
+    {
+        using var p = StartWriter();
+        // Every reported write, as it comes: the test never lags behind the writer's output.
+        int latest = 0;
+        var reader = Task.Run(() =>
+        {
+            while (p.StandardOutput.ReadLine() is { } line) Volatile.Write(ref latest, int.Parse(line, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        bool Reaches(int n)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (Volatile.Read(ref latest) < n && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(5);
+            return Volatile.Read(ref latest) >= n;
+        }
+
+        int last;
+        bool wentOn;
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dir, SqlitePrefsStore.FileName)};Pooling=False;Default Timeout=10"))
+        {
+            bool started = Reaches(20);
+            other.Open();
+            // Tried without a pause, as the writer leaves the lock free only between its writes. From here every
+            // write of the writer meets the lock and goes to the journal, rewritten each time.
+            SQLitePCL.raw.sqlite3_busy_timeout(other.Handle, 0);
+            var giveUp = DateTime.UtcNow.AddSeconds(30);
+            while (SQLitePCL.raw.sqlite3_exec(other.Handle, "BEGIN IMMEDIATE;") != SQLitePCL.raw.SQLITE_OK)
+                Assert.True(DateTime.UtcNow < giveUp, "the lock was taken");
+            // The write under way as the lock came may still have gone to the file; the next ones cannot.
+            int locked = Volatile.Read(ref latest) + 2;
+            wentOn = started && Reaches(locked + 150);
+            Kill(p);
+            await reader;
+            last = Volatile.Read(ref latest);
+        }
+        Assert.True(wentOn, "the writer went on under the lock: " + p.StandardError.ReadToEnd());
+
+        using var s = SqlitePrefsStore.Open(_dir, _log.Add);
+        int counter = s.GetInt("counter");
+        Assert.True(counter >= last, $"counter {counter} >= last reported {last}");
+        for (int i = counter - 49; i < counter; i++) Assert.Equal(i, s.GetInt("k" + (i % 50)));
+        Assert.Contains("read back from", Assert.Single(_log));
     }
 }

@@ -14,7 +14,7 @@ public sealed class StoreFaultTests : IDisposable
     private bool _mounted;
     private bool _immutable;
 
-    private static readonly StoreTuning NoWaits = new() { LockedRetryInterval = TimeSpan.Zero, ReopenInterval = TimeSpan.Zero };
+    private static readonly StoreTuning NoWaits = new() { ReopenInterval = TimeSpan.Zero };
 
     public StoreFaultTests() => Directory.CreateDirectory(_dir);
 
