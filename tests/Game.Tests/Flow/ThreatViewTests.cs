@@ -54,7 +54,9 @@ public sealed class ThreatViewTests
         Assert.Equal(1f, view.AlphaOf(gun));
 
         // A runner stood 4 m out, right behind the weapon's model on screen.
-        var model = gun.GetComponentsInChildren<MeshRenderer>().OrderByDescending(r => r.bounds.size.Length()).First();
+        static bool OnScreen(Vector3 p) => p.Z > 0f && p.X is > 0f and < 540f && p.Y is > 0f and < 960f;
+        var model = gun.GetComponentsInChildren<MeshRenderer>().Where(r => OnScreen(cam.WorldToScreenPoint(r.bounds.center)))
+            .OrderByDescending(r => r.bounds.size.Length()).First();
         var s = cam.WorldToScreenPoint(model.bounds.center);
         var behind = cam.ScreenToWorldPoint(new Vector3(s.X, s.Y, 4f));
         var runner = level.Flow.groupTargets1[0];
