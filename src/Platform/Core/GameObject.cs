@@ -151,7 +151,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First component of a type on this object or the nearest parent holding one.</summary>
-    internal T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = transform; t is not null; t = t.parent)
         {

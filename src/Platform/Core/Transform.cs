@@ -130,7 +130,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Local-to-world matrix (row-vector convention: <c>Vector3.Transform(p, m)</c>).</summary>
-    internal Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix
     {
         get { Refresh(); return _world; }
     }

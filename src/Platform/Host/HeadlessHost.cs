@@ -35,7 +35,7 @@ public sealed class HeadlessHost : IDisposable
     public FrameStats Stats { get; } = new();
 
     /// <summary>Called after every frame (the bot, the report's collectors).</summary>
-    internal event Action? AfterFrame;
+    public event Action? AfterFrame;
 
     public IReadOnlyList<string> LogLines => Engine.Logger.Lines;
 

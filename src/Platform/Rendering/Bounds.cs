@@ -6,13 +6,13 @@ public struct Bounds
     public Vector3 center;
     public Vector3 extents;
 
-    internal Bounds(Vector3 center, Vector3 size)
+    public Bounds(Vector3 center, Vector3 size)
     {
         this.center = center;
         extents = size * 0.5f;
     }
 
-    internal Vector3 size
+    public Vector3 size
     {
         readonly get => extents * 2f;
         set => extents = value * 0.5f;

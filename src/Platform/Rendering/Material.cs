@@ -46,7 +46,7 @@ public sealed class Material
     internal bool doubleSided;
 
     /// <summary>Drawn after opaque surfaces, blended, when the colour is not fully opaque.</summary>
-    internal bool isTransparent => color.a < 0.999f;
+    public bool isTransparent => color.a < 0.999f;
 
     public void SetColor(string property, Color value)
     {

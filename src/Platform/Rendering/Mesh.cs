@@ -21,14 +21,14 @@ public sealed class Mesh
 
     public Mesh(string name) => this.name = name;
 
-    internal string name = "";
+    public string name = "";
 
     /// <summary>Grows on every change, so the renderer knows to upload the mesh again.</summary>
     public int Version { get; private set; }
 
     public int vertexCount => _vertices.Length;
 
-    internal Bounds bounds
+    public Bounds bounds
     {
         get => _bounds;
         set => _bounds = value;

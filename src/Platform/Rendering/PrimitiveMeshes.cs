@@ -39,6 +39,15 @@ public static class PrimitiveMeshes
         _ => null,
     };
 
+    /// <summary>An object with the primitive's mesh, a renderer and the default material.</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent<MeshFilter>().sharedMesh = Get(type);
+        go.AddComponent<MeshRenderer>();
+        return go;
+    }
+
     // ---- builders ---------------------------------------------------------------------------------
 
     private sealed class Builder(string name)

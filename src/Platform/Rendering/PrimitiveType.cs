@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Rendering;
 
-internal enum PrimitiveType
+public enum PrimitiveType
 {
     Sphere,
     Capsule,

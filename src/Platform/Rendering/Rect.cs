@@ -16,7 +16,7 @@ public struct Rect : IEquatable<Rect>
         this.height = height;
     }
 
-    internal static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
     public readonly float xMin => x;
     public readonly float yMin => y;

@@ -31,7 +31,7 @@ public sealed class Image : Graphic
 
     internal enum OriginVertical { Bottom, Top }
 
-    internal enum Origin360 { Bottom, Right, Top, Left }
+    public enum Origin360 { Bottom, Right, Top, Left }
 
     internal enum Origin180 { Bottom, Left, Top, Right }
 
