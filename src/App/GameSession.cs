@@ -41,6 +41,7 @@ public sealed class GameSession
         if (content.Build.Problems.Count > 0) return false;
         content.RegisterScenes();
         LevelRecorder.Of(_engine);
+        MusicCues.Of(_engine);
         // A broken controller file stops the run here, named, instead of when a level first uses it.
         var faults = MotionAssets.LoadAll(_engine);
         foreach (var fault in faults) stderr.WriteLine($"railshot: {fault.Message}");
@@ -79,7 +80,8 @@ public sealed class GameSession
         }
         else if (_options.Autoplay)
         {
-            Bot = new AutoPlayer(_options.Levels);
+            var skill = _options.Skill is { } named ? BotSkill.Named(named) : null;
+            Bot = new AutoPlayer(_options.Levels, skill, _options.Seed, _options.OneTry);
             _engine.Input.Source = Bot;
         }
         if (_options.Monkey)

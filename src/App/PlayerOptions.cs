@@ -1,4 +1,5 @@
 using System.Globalization;
+using Railshot.Platform.Rendering;
 
 namespace Railshot.App;
 
@@ -14,6 +15,11 @@ internal static class PlayerOptions
             case "--record": o = o with { Record = value() }; return true;
             case "--replay": o = o with { Replay = value() }; return true;
             case "--pad-autoplay": o = o with { Autoplay = true, PadAutoplay = true }; return true;
+            case "--shadows":
+                var q = value();
+                if (!ShadowQualities.TryParse(q, out var quality)) throw new ArgumentException($"--shadows takes off, low or high, not '{q}'");
+                o = o with { Shadows = quality };
+                return true;
             case "--ad-fill-rate":
                 var v = value();
                 if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float p) || !(p is >= 0f and <= 1f))

@@ -54,6 +54,8 @@ internal sealed class PlayerRun
     {
         var s = SettingsSystem.Of(engine);
         s.AdCardsAllowed = !o.NoAds;
+        s.ShadowsForRun = o.Shadows;
+        Railshot.Platform.Audio.MusicSystem.Of(engine).Enabled = !o.NoMusic;
         // Only a person playing changes the settings for good: a bot, a scripted or timed run, a screenshot
         // or a replay reads them and keeps whatever it changes to itself.
         bool byHand = !o.Headless && o.Frames is null && o.Screenshot is null && !o.Autoplay && !o.Monkey && o.Replay is null;

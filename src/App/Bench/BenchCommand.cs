@@ -35,6 +35,10 @@ public static class BenchCommand
         var report = new BenchReport();
         var total = Stopwatch.StartNew();
 
+        stdout.WriteLine("bench: music, synthesised and mixed as the sound device asks ...");
+        report.Audio = AudioBench.Run(content, stderr);
+        if (report.Audio is not null) AudioBench.Print(stdout, report.Audio);
+
         stdout.WriteLine("bench: the first level of a fresh process started the README's way (dotnet run --project src/App), headless ...");
         var cold = ChildRun.Cold(content, stderr);
         report.Cold = cold;
@@ -127,6 +131,10 @@ public static class BenchCommand
         stdout.WriteLine(o.WindowRatio is { } wr
             ? $"  window: frame p50 {o.WindowPlainP50Ms:F2} ms for the level, {o.WindowUnoutlinedP50Ms:F2} ms with the objects, {o.WindowOutlinedP50Ms:F2} ms with them outlined (x{wr:F2} the level), {o.WindowNote}"
             : $"  window: {o.WindowNote}");
+
+        stdout.WriteLine("bench: shadows off, low and high in the window, levels 1 and 10 played by the bot ...");
+        report.ShadowWindow = ShadowBench.Run(options.Seed, stderr, options.Level is { } only ? [only] : null);
+        ShadowBench.Print(stdout, report.ShadowWindow);
 
         stdout.WriteLine("bench: scene loads ...");
         var check = ContentValidator.Check(new FolderContent(content));

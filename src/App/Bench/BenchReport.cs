@@ -17,6 +17,7 @@ public sealed class BenchReport
     [JsonPropertyName("demo")] public List<DemoResult> Demo { get; set; } = new();
     [JsonPropertyName("levels")] public List<LevelBench.Result> Levels { get; set; } = new();
     [JsonPropertyName("outlines")] public OutlineBench.Result? Outlines { get; set; }
+    [JsonPropertyName("shadowWindow")] public ShadowBench.Result? ShadowWindow { get; set; }
     [JsonPropertyName("largestScene")] public string? LargestScene { get; set; }
     [JsonPropertyName("largestSceneObjects")] public int LargestSceneObjects { get; set; }
     [JsonPropertyName("largestSceneLoadMs")] public double LargestSceneLoadMs { get; set; }
@@ -29,6 +30,7 @@ public sealed class BenchReport
     [JsonPropertyName("coldPublished")] public LevelBench.Result? ColdPublished { get; set; }
     [JsonPropertyName("publishedLaunchToFirstFrameMs")] public double PublishedLaunchToFirstFrameMs { get; set; }
     [JsonPropertyName("seconds")] public double Seconds { get; set; }
+    [JsonPropertyName("audio")] public AudioBench.Result? Audio { get; set; }
 
     public void Write(string path) => ReportFile.Write(path, this);
 }

@@ -41,6 +41,7 @@ public sealed class Enemy : Behaviour
         navMesh = GetComponent<NavMeshAgent>();
         anim = GetComponent<Animator>();
         player = GameObject.FindWithTag("MainCamera")?.transform;
+        FigureRim.Apply(gameObject);
     }
 
     protected override void Start()

@@ -12,6 +12,7 @@ public sealed class Hostage : Behaviour
     protected override void Awake()
     {
         if (GetComponent<ThreatOutlines>() == null) gameObject.AddComponent<ThreatOutlines>();
+        FigureRim.Apply(gameObject);
     }
 
     protected override void OnTriggerEnter(Collider other)

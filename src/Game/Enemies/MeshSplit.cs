@@ -1,5 +1,6 @@
 using Railshot.Game.Flow;
 using Railshot.Game.Weapons;
+using Railshot.Platform.Audio;
 using Railshot.Platform.Rendering;
 using Railshot.Platform.Services;
 
@@ -233,7 +234,21 @@ public sealed partial class MeshSplit : Behaviour
     private void PlayKillSound()
     {
         var audio = gameManager?.Audiox;
-        if (audio != null && gameManager!.enemyExplosionSFX != null) audio.PlayOneShot(gameManager.enemyExplosionSFX, 0.3f);
+        if (audio == null) return;
+        // A boss goes with a louder, deeper burst of its own.
+        if (enemy is { isBoss: true } && gameManager!.bossExplosionSFX is { } boss) audio.PlayOneShot(boss, 0.5f);
+        else if (gameManager!.enemyExplosionSFX != null) audio.PlayOneShot(gameManager.enemyExplosionSFX, 0.3f);
+    }
+
+    /// <summary>
+    /// The sound of a projectile striking the part named <paramref name="part"/>: the head's, a limb's (arms,
+    /// hands, legs, feet), or the body's for the torso and anything else; each falls back to the body's when unset.
+    /// </summary>
+    public static AudioClip? HitSound(string part, AudioClip? body, AudioClip? head, AudioClip? limb)
+    {
+        if (part == Head) return head ?? body;
+        if (part.StartsWith("CombinedMeshes_X-", StringComparison.Ordinal) && part != Body) return limb ?? body;
+        return body;
     }
 
     /// <summary>Counts the kill of this part's enemy, once per enemy whichever part reports it.</summary>

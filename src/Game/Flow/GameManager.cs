@@ -31,6 +31,8 @@ public sealed partial class GameManager : Behaviour
     public int currentLevelx;
     public Animator? anim;
     public AudioClip? enemyExplosionSFX;
+    /// <summary>A boss's burst (the synthesised "bigburst" unless the scene names another).</summary>
+    public AudioClip? bossExplosionSFX;
     public AudioClip[] TfrtitSFX = Array.Empty<AudioClip>();
     public LevelManager? _levelManager;
     public UIManager? _UiManager;
@@ -105,6 +107,7 @@ public sealed partial class GameManager : Behaviour
         var player = firstEnemy?.player ?? (firstEnemy != null ? GameObject.FindWithTag("MainCamera")?.transform : null);
         if (player != null) guns = player.GetComponentsInChildren<Animator>(includeInactive: true);
         if (virtualCamera != null) Audiox = virtualCamera.GetComponent<AudioSource>();
+        bossExplosionSFX ??= SoundSynth.Get("bigburst");
     }
 
     protected override void Start()

@@ -18,6 +18,9 @@ public sealed class LightingSettings : Behaviour
 
     public Color ambient = new(0.52f, 0.56f, 0.64f);
 
+    /// <summary>The colour of the level's ground: its bounce lights the faces turned down. The sky's ground colour when not set.</summary>
+    public Color? ground;
+
     protected override void Start()
     {
         RenderSettings.fog = true;
@@ -32,5 +35,6 @@ public sealed class LightingSettings : Behaviour
         RenderSettings.fogStartDistance = fogStart;
         RenderSettings.fogEndDistance = fogEnd;
         RenderSettings.ambientLight = ambient;
+        RenderSettings.ambientGroundColor = ground;
     }
 }

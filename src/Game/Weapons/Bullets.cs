@@ -16,6 +16,9 @@ public class Bullets : Behaviour
     public Rigidbody? rb;
     public float damage = 1f;
     public AudioClip? hitSFX;
+    /// <summary>Played instead of <see cref="hitSFX"/> when the part struck is a head, or an arm or a leg (when set).</summary>
+    public AudioClip? headHitSFX;
+    public AudioClip? limbHitSFX;
     public ParticleSystem? hitVFX;
     public float destroyIn = 1.3f;
     public float rotationSpeed = 50f;
@@ -30,6 +33,7 @@ public class Bullets : Behaviour
     public bool soundPlayed;
     public bool exploded;
     public bool rewarded;
+    private bool _landed;
 
     protected override void Awake()
     {
@@ -55,6 +59,11 @@ public class Bullets : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
+        if (!_landed && !isProp)
+        {
+            _landed = true;
+            ShotLanding.Report(collision.point, other.CompareTag("Head") || other.GetComponent<Bomb>() != null || other.GetComponentInParent<FinalBall>() != null);
+        }
         if (isRewardRocket && !other.CompareTag("Balls") && !exploded)
         {
             Detach(hitVFX);
@@ -76,7 +85,7 @@ public class Bullets : Behaviour
                 other.GetComponent<MeshSplit>()?.Destroyer();
             }
             if (canVFX) Detach(hitVFX);
-            PlayHit(0.15f);
+            PlayHit(0.15f, other);
             ChargeRewardMeter();
             Haptics.Selection();
             soundPlayed = true;
@@ -98,15 +107,16 @@ public class Bullets : Behaviour
     {
         if (!other.CompareTag("Head") || soundPlayed || Audiox == null || rewarded) return;
         if (_uiManager == null || _uiManager.isEffectFull) return;
-        PlayHit(0.2f);
+        PlayHit(0.2f, other.gameObject);
         Haptics.Selection();
         _uiManager.rewardsCharger += 1f;
         rewarded = true;
     }
 
-    private void PlayHit(float volume)
+    private void PlayHit(float volume, GameObject? part = null)
     {
-        if (Audiox != null && hitSFX != null) Audiox.PlayOneShot(hitSFX, volume);
+        var clip = part == null ? hitSFX : MeshSplit.HitSound(part.name, hitSFX, headHitSFX, limbHitSFX);
+        if (Audiox != null && clip != null) Audiox.PlayOneShot(clip, volume);
     }
 
     /// <summary>

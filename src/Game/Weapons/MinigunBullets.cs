@@ -11,6 +11,9 @@ public sealed class MinigunBullets : Behaviour
 {
     public float damage = 0.1f;
     public AudioClip? hitSFX;
+    /// <summary>Played instead of <see cref="hitSFX"/> when the part struck is a head, or an arm or a leg (when set).</summary>
+    public AudioClip? headHitSFX;
+    public AudioClip? limbHitSFX;
     public GameObject? hitVFX;
     public UIManager? _uiManager;
     public Gun? gun;
@@ -29,7 +32,8 @@ public sealed class MinigunBullets : Behaviour
         if (Audiox != null && other.CompareTag("Head") && other.GetComponent<ExplosionBarrel>() == null && split != null)
         {
             if (hitVFX != null) Instantiate(hitVFX, other.transform.position, Quaternion.Identity);
-            if (hitSFX != null) Audiox.PlayOneShot(hitSFX, 0.2f);
+            var clip = MeshSplit.HitSound(other.name, hitSFX, headHitSFX, limbHitSFX);
+            if (clip != null) Audiox.PlayOneShot(clip, 0.2f);
             split.health -= damage;
             if (_uiManager != null && !_uiManager.isEffectFull) _uiManager.rewardsCharger += 1f;
             Haptics.Selection();

@@ -45,9 +45,6 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Seconds into the clip started by <see cref="Play"/>.</summary>
-    public float time => _playing ? (AudioSystem.Current.Now - _startedAt) * MathF.Abs(pitch) : 0f;
-
     public void Play()
     {
         if (clip is null) return;
@@ -63,13 +60,13 @@ public sealed class AudioSource : Behaviour
         _playing = true;
     }
 
-    public void PlayDelayed(float delay) => Play();
-
     /// <summary>Plays <paramref name="oneShot"/> once at the source's volume times <paramref name="volumeScale"/>, over anything already sounding.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        AudioSystem.Current.Backend.Play(oneShot, EffectiveVolume(volume * volumeScale, false), SafePitch(pitch), false);
+        var sys = AudioSystem.Current;
+        var (v, p) = sys.Vary(oneShot);
+        sys.Backend.Play(oneShot, EffectiveVolume(volume * volumeScale * v), SafePitch(pitch * p), false);
     }
 
     public void Stop()
@@ -79,19 +76,8 @@ public sealed class AudioSource : Behaviour
         _playing = false;
     }
 
-    public void Pause() => Stop();
-
-    /// <summary>Plays a clip once at a point (flat, like every sound here).</summary>
-    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
-    {
-        var sys = AudioSystem.Current;
-        sys.Backend.Play(clip, MathUtil.Clamp01(volume) * sys.Volume * sys.PlayerGain(false), 1f, false);
-    }
-
-    private float EffectiveVolume(float v) => EffectiveVolume(v, loop);
-
-    // A looping clip is music as far as the player's volumes go; everything else is an effect.
-    private float EffectiveVolume(float v, bool music) => mute ? 0f : MathUtil.Clamp01(v) * AudioSystem.Current.Volume * AudioSystem.Current.PlayerGain(music);
+    // Every clip is an effect, a looping one (the minigun's rattle) too: the music plays through MusicSystem.
+    private float EffectiveVolume(float v) => mute ? 0f : MathUtil.Clamp01(v) * AudioSystem.Current.Volume * AudioSystem.Current.PlayerGain(music: false);
 
     private static float SafePitch(float p) => float.IsNaN(p) || MathF.Abs(p) < 0.01f ? 0.01f : MathF.Min(MathF.Abs(p), 8f);
 

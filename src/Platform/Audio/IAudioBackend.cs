@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Audio;
 
 /// <summary>What plays sounds: the sound card through Raylib in a window, a counting stand-in headless.</summary>
-public interface IAudioBackend : IDisposable
+internal interface IAudioBackend : IDisposable
 {
     /// <summary>False for the silent stand-in.</summary>
     bool IsAudible { get; }
@@ -19,4 +19,7 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once a frame: restarts looping voices that ran out, drops finished ones.</summary>
     void Update();
+
+    /// <summary>Streams the music from <paramref name="mixer"/> (null: stops it). The silent stand-in only remembers it.</summary>
+    void AttachMusic(Railshot.Platform.Audio.Music.MusicMixer? mixer);
 }

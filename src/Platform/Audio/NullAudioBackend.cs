@@ -6,11 +6,11 @@ public sealed class NullAudioBackend : IAudioBackend
     private int _next;
     private readonly Func<int> _frame;
 
-    public NullAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
+    internal NullAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
 
     public readonly List<PlayRecord> Plays = new();
 
-    public int Stops { get; private set; }
+    internal int Stops { get; private set; }
 
     public bool IsAudible => false;
 
@@ -33,6 +33,11 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Pause(bool paused) { }
 
     public void Update() { }
+
+    /// <summary>The mixer a sound device would be streaming.</summary>
+    internal Railshot.Platform.Audio.Music.MusicMixer? Music { get; private set; }
+
+    public void AttachMusic(Railshot.Platform.Audio.Music.MusicMixer? mixer) => Music = mixer;
 
     public void Dispose() { }
 }

@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Railshot.Platform.Audio.Music;
 using RL = Raylib_cs;
 
 namespace Railshot.Platform.Audio;
@@ -6,7 +10,7 @@ namespace Railshot.Platform.Audio;
 /// Plays clips on the sound device through Raylib. Each clip is loaded once with a few aliases so
 /// one-shots overlap; the oldest voice of a clip is taken when all of them are busy.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     private const int VoicesPerClip = 6;
 
@@ -23,6 +27,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, (ClipVoices Clip, int Slot)> _voices = new();
     private int _nextHandle;
     private bool _paused;
+    private RL.AudioStream _music;
+    private bool _streaming;
 
     private RaylibAudioBackend() { }
 
@@ -112,6 +118,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Pause(bool paused)
     {
         _paused = paused;
+        if (_streaming)
+        {
+            if (paused) RL.Raylib.PauseAudioStream(_music);
+            else RL.Raylib.ResumeAudioStream(_music);
+        }
         foreach (var (clip, slot) in _voices.Values)
         {
             if (paused) RL.Raylib.PauseSound(clip.Voices[slot]);
@@ -135,8 +146,42 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
     }
 
+    public void AttachMusic(MusicMixer? mixer)
+    {
+        if (mixer is null)
+        {
+            StopMusic();
+            return;
+        }
+        if (_streaming)
+        {
+            MusicFeed.Mixer = mixer;
+            return;
+        }
+        MusicFeed.Begin(mixer);
+        // Float stereo, filled by the device's own thread as it needs it: a slow frame never starves the music.
+        _music = RL.Raylib.LoadAudioStream(MusicTrack.Rate, 32, 2);
+        if (!RL.Raylib.IsAudioStreamValid(_music)) return;
+        RL.Raylib.SetAudioStreamCallback(_music, &MusicFeed.Fill);
+        RL.Raylib.PlayAudioStream(_music);
+        if (_paused) RL.Raylib.PauseAudioStream(_music);
+        _streaming = true;
+    }
+
+    /// <summary>Fades the music out over a few milliseconds, so quitting does not end on a click, then closes its stream.</summary>
+    private void StopMusic()
+    {
+        if (!_streaming) return;
+        if (!_paused) MusicFeed.FadeOut(TimeSpan.FromMilliseconds(250));
+        RL.Raylib.StopAudioStream(_music);
+        RL.Raylib.UnloadAudioStream(_music);
+        MusicFeed.Mixer = null;
+        _streaming = false;
+    }
+
     public void Dispose()
     {
+        StopMusic();
         foreach (var cv in _clips.Values)
         {
             foreach (var s in cv.Voices) RL.Raylib.UnloadSoundAlias(s);
@@ -145,6 +190,72 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _clips.Clear();
         _voices.Clear();
         RL.Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// The bridge from the sound device's thread to the music mixer. It never throws into native code, and it
+/// keeps to real time: a device that asks far faster than sound plays (ALSA's null device) gets silence
+/// instead of a core spent on music nobody hears.
+/// </summary>
+internal static unsafe class MusicFeed
+{
+    private const int FadeFrames = MusicTrack.Rate / 25;
+
+    public static volatile MusicMixer? Mixer;
+    private static readonly Stopwatch Clock = new();
+    private static long _rendered;
+    private static volatile int _fadeLeft = -1;
+
+    public static void Begin(MusicMixer mixer)
+    {
+        Mixer = mixer;
+        _rendered = 0;
+        _fadeLeft = -1;
+        Clock.Restart();
+    }
+
+    /// <summary>Asks the next blocks to fade to silence and waits (at most <paramref name="limit"/>) until they have.</summary>
+    public static void FadeOut(TimeSpan limit)
+    {
+        _fadeLeft = FadeFrames;
+        var wait = Stopwatch.StartNew();
+        while (_fadeLeft > 0 && wait.Elapsed < limit) Thread.Sleep(5);
+        // A little silence after the fade, so what the device still holds when it closes is quiet too.
+        if (_fadeLeft == 0) Thread.Sleep(60);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        var mixer = Mixer;
+        long allowed = (long)(Clock.Elapsed.TotalSeconds * MusicTrack.Rate) + MusicTrack.Rate;
+        if (mixer is null || _fadeLeft == 0 || _rendered > allowed)
+        {
+            output.Clear();
+            return;
+        }
+        try
+        {
+            mixer.Render(output, (int)frames);
+            _rendered += frames;
+            int fade = _fadeLeft;
+            if (fade > 0)
+            {
+                for (int i = 0; i < (int)frames; i++)
+                {
+                    float g = Math.Max(0, fade - i) / (float)FadeFrames;
+                    output[2 * i] *= g;
+                    output[2 * i + 1] *= g;
+                }
+                _fadeLeft = Math.Max(0, fade - (int)frames);
+            }
+        }
+        catch (Exception)
+        {
+            output.Clear();
+        }
     }
 }
 

@@ -4,14 +4,15 @@ namespace Railshot.Platform.Audio;
 /// The game's sounds, made from oscillators and noise at start-up: short, bright and cheap. The same
 /// name always gives the same samples.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
-    public const int Rate = 22050;
+    internal const int Rate = 22050;
 
-    public static readonly string[] Names =
+    internal static readonly string[] Names =
     {
         "shot", "hit", "burst", "coin", "star", "chest", "click", "explosion", "lose", "win",
         "whoosh", "pop", "laser", "ball", "unlock", "headshot", "minigun",
+        "pistol", "shotgun", "sling", "axe", "snake", "grenade", "rocket", "hit_head", "hit_body", "hit_limb", "bigburst",
     };
 
     private sealed class Cache
@@ -26,13 +27,14 @@ public static class SoundSynth
         if (cache.Clips.TryGetValue(name, out var c)) return c;
         var samples = Make(name.ToLowerInvariant());
         if (samples is null) return null;
-        c = new AudioClip(name, samples, Rate);
+        var (pitchSpread, volumeSpread) = Spread(name.ToLowerInvariant());
+        c = new AudioClip(name, samples, Rate) { PitchSpread = pitchSpread, VolumeSpread = volumeSpread };
         cache.Clips[name] = c;
         return c;
     }
 
     /// <summary>Samples of a named sound, or null.</summary>
-    public static float[]? Make(string name) => name switch
+    internal static float[]? Make(string name) => name switch
     {
         "shot" => Shot(),
         "hit" => Hit(),
@@ -50,8 +52,8 @@ public static class SoundSynth
         "ball" => Ball(),
         "unlock" => Melody(new[] { 783.99f, 1174.66f }, 0.09f, Wave.Square, 0.3f, tail: 0.2f),
         "headshot" => Melody(new[] { 880f, 1318.5f }, 0.06f, Wave.Square, 0.3f, tail: 0.1f),
-        "minigun" => Rattle(),
-        _ => null,
+        "minigun" => Minigun(),
+        _ => MakeWeaponSound(name),
     };
 
     private enum Wave { Sine, Square, Triangle, Saw }
@@ -116,29 +118,6 @@ public static class SoundSynth
             s[i] = lp * Env(t, 0.002f, 0.035f) + 0.8f * Osc(Wave.Sine, ph) * Env(t, 0.002f, 0.05f);
         }
         return Finish(s, 0.8f);
-    }
-
-    /// <summary>A rattle of shots, 20 a second, that loops without a seam while the minigun fires.</summary>
-    private static float[] Rattle()
-    {
-        const int rounds = 10;
-        const float gap = 0.05f;
-        var s = Buffer(rounds * gap);
-        var n = new Noise(97);
-        float lp = 0;
-        double ph = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float u = t % gap;
-            lp += (n.Next() - lp) * 0.4f;
-            ph += (140 - 900 * u) / Rate;
-            s[i] = lp * Env(u, 0.001f, 0.012f) + 0.6f * Osc(Wave.Sine, ph) * Env(u, 0.001f, 0.018f);
-        }
-        float peak = 1e-6f;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        for (int i = 0; i < s.Length; i++) s[i] *= 0.7f / peak;
-        return s;
     }
 
     private static float[] Hit()

@@ -37,6 +37,9 @@ public static class ContentValidator
             CheckAnimators(cache.Source, problems);
             CheckMaterials(cache.Source, problems);
             CheckMeshes(cache.Source, problems);
+            // The music: every track file, and the cue file's names against them.
+            var tracks = Audio.Music.TrackReader.ReadAll(cache.Source, problems);
+            Audio.Music.MusicCueFile.Read(cache.Source, problems).CheckAgainst(tracks, cache.Source, problems);
 
             (string Name, int Objects)? largest = null;
             foreach (var name in scenes)

@@ -5,7 +5,7 @@ namespace Railshot.Platform.Core;
 /// instead of making them in the middle of a fight (every loose piece of a burst gets a body). Each is brand new:
 /// made with its defaults and never attached, so taking one is the same as making one.
 /// </summary>
-public sealed class ComponentStock
+internal sealed class ComponentStock
 {
     private readonly Dictionary<Type, Stack<Component>> _stock = new();
 

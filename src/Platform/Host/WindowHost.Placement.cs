@@ -3,10 +3,13 @@ using RL = Raylib_cs;
 
 namespace Railshot.Platform.Host;
 
-public sealed partial class WindowHost
+internal sealed partial class WindowHost
 {
     /// <summary>When set, gives each frame's real seconds (a replay plays its recorded ones).</summary>
     public Func<float>? FrameTimeSource { get; set; }
+
+    /// <summary>Frames a second the loop waits for (0: none, so a frame shows what it costs; a bench's choice).</summary>
+    public void SetFrameCap(int framesPerSecond) => RL.Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     /// <summary>Full screen as F11 makes it: a borderless window over the whole monitor.</summary>
     public bool IsFullScreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
@@ -24,7 +27,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>The monitors' bounds on the desktop.</summary>
-    public static List<(int X, int Y, int Width, int Height)> Monitors()
+    internal static List<(int X, int Y, int Width, int Height)> Monitors()
     {
         var list = new List<(int, int, int, int)>();
         int n = RL.Raylib.GetMonitorCount();

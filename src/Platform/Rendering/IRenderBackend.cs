@@ -4,9 +4,16 @@ namespace Railshot.Platform.Rendering;
 /// What draws a frame: the Raylib renderer in a window, a counting stand-in headless. The scene walk
 /// (<see cref="SceneRenderer"/>) decides what is drawn; the backend only draws it.
 /// </summary>
-public interface IRenderBackend
+internal interface IRenderBackend
 {
     void BeginFrame(int width, int height, in FrameLighting lighting);
+
+    /// <summary>The sun's shadow map, drawn before the views that receive it: depth alone, from the sun.</summary>
+    void BeginShadows(in ShadowSetup shadows) { }
+
+    void DrawShadowCasters(in BatchKey key, ReadOnlySpan<InstanceData> instances) { }
+
+    void EndShadows() { }
 
     void BeginView(in ViewSetup view);
 

@@ -5,11 +5,11 @@ public sealed class OverlayDrawList
 {
     private readonly List<OverlayItem> _pool = new();
 
-    public readonly List<OverlayItem> Items = new();
+    internal readonly List<OverlayItem> Items = new();
 
-    public void Clear() => Items.Clear();
+    internal void Clear() => Items.Clear();
 
-    public OverlayItem AddShape(Texture? texture, Color color)
+    internal OverlayItem AddShape(Texture? texture, Color color)
     {
         var item = Next();
         item.IsText = false;
@@ -19,7 +19,7 @@ public sealed class OverlayDrawList
         return item;
     }
 
-    public OverlayItem AddText(string text, Rect rect, float fontSize, Color color, TextAnchor alignment)
+    internal OverlayItem AddText(string text, Rect rect, float fontSize, Color color, TextAnchor alignment)
     {
         var item = Next();
         item.IsText = true;
@@ -36,14 +36,19 @@ public sealed class OverlayDrawList
         return item;
     }
 
-    /// <summary>Draw calls the list costs: a new call whenever the texture changes or a text comes between.</summary>
-    public int EstimateDrawCalls()
+    /// <summary>Texts, plain shapes and pictures this small all draw from the window's one interface texture.</summary>
+    internal static bool SharesAtlas(Texture? texture) => texture is null || texture is Texture2D { width: <= 256, height: <= 256 };
+
+    private static readonly object Atlas = new();
+
+    /// <summary>Draw calls the list costs: a new call whenever the texture changes (texts and small pictures share one).</summary>
+    internal int EstimateDrawCalls()
     {
         int calls = 0;
         object? last = null;
         foreach (var it in Items)
         {
-            object key = it.IsText ? (object)"text" : it.Texture ?? (object)"white";
+            object key = it.IsText || SharesAtlas(it.Texture) ? Atlas : it.Texture!;
             if (!ReferenceEquals(key, last) && !Equals(key, last)) calls++;
             last = key;
         }

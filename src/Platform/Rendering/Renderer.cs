@@ -10,6 +10,12 @@ public abstract class Renderer : Behaviour, ILiveSlot
     /// <summary>Materials in drawing order; the first one is the surface, later ones are extra passes.</summary>
     public Material[] sharedMaterials = Array.Empty<Material>();
 
+    /// <summary>Lit and opaque, it darkens what lies behind it from the sun.</summary>
+    public bool castShadows = true;
+
+    /// <summary>A soft light along the edges facing away from the viewer (0 none, 1 full): figures stand out from the scenery.</summary>
+    public float rimLight;
+
     private bool _ownsMaterial;
     private bool _ownsExtras;
 
@@ -77,8 +83,6 @@ public abstract class Renderer : Behaviour, ILiveSlot
 
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds bounds { get; }
-
-    public bool isVisible => isActiveAndEnabled;
 
     internal override void SetLive(bool live)
     {

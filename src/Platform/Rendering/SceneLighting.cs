@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>The scene's fog, ambient light and sky, per engine. Reached through <see cref="RenderSettings"/>.</summary>
-public sealed class SceneLighting
+internal sealed class SceneLighting
 {
     public bool fog;
     public Color fogColor = new(0.78f, 0.86f, 0.95f);
@@ -16,6 +16,9 @@ public sealed class SceneLighting
     public Color skyColor = new(0.36f, 0.62f, 0.95f);
     public Color skyHorizonColor = new(0.8f, 0.9f, 0.98f);
     public Color skyGroundColor = new(0.62f, 0.66f, 0.7f);
+
+    /// <summary>The colour of the level's ground, whose bounce lights faces turned down; the sky's ground colour when null.</summary>
+    public Color? ambientGroundColor;
 
     /// <summary>
     /// A sky material: its colour is the zenith; "_HorizonColor" and "_GroundColor" are optional.

@@ -19,27 +19,46 @@ public sealed class SceneRenderer
     private readonly List<LineSegment> _lines = new();
     private readonly List<IOverlaySource> _overlaySources = new();
     private readonly List<(string Text, Rect Rect, Color Color, Color LabelColor)> _worldLabels = new();
+    // The shadow map's casters in one flat store made up front (a fight's bursts never grow it), sorted by
+    // mesh into runs; the meshes are forgotten every frame so none is kept alive past its use.
+    private const int CasterCapacity = 1024;
+    private InstanceData[] _casterData = new InstanceData[CasterCapacity];
+    private int[] _casterKey = new int[CasterCapacity];
+    private InstanceData[] _casterRuns = new InstanceData[CasterCapacity];
+    private readonly Dictionary<(Mesh Mesh, bool DoubleSided), int> _casterKeyIndex = new(64);
+    private readonly List<(Mesh Mesh, bool DoubleSided)> _casterKeys = new(64);
+    private int[] _casterCounts = new int[64];
     private readonly InstanceData[] _single = new InstanceData[1];
+    private readonly List<InstanceData> _run = new();
+    private readonly WorldSpriteSheet _sprites = new();
+    private Camera? _shadowCamera;
     private readonly Vector4[] _planes = new Vector4[6];
 
-    public OverlayDrawList Overlay { get; } = new();
+    internal OverlayDrawList Overlay { get; } = new();
 
-    /// <summary>Draw calls of the last frame: batches, sky, effects, post pass and interface runs.</summary>
+    /// <summary>Draw calls of the last frame: the shadow map's, batches, sky, effects, the picture to the screen and interface runs.</summary>
     public int DrawCalls { get; private set; }
 
-    public int MaxDrawCalls { get; private set; }
+    internal int MaxDrawCalls { get; private set; }
+
+    /// <summary>Of <see cref="DrawCalls"/>, those of the sun's shadow map (with batching, every caster placed into shared buffers, one call per 65,535 vertices).</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>How far from the camera the sun's shadows reach, in metres; they fade out over the last stretch.</summary>
+    internal float ShadowDistance { get; set; } = 45f;
 
     /// <summary>Renderers left out by the view frustum in the last frame.</summary>
-    public int Culled { get; private set; }
+    internal int Culled { get; private set; }
 
     public static SceneRenderer Of(Engine engine) => engine.Service(static _ => new SceneRenderer());
 
-    public void Render(Engine engine, IRenderBackend backend)
+    internal void Render(Engine engine, IRenderBackend backend)
     {
         engine.MakeCurrent();
         var world = RenderWorld.Of(engine);
         int w = engine.ScreenWidth, h = engine.ScreenHeight;
         DrawCalls = 0;
+        ShadowDrawCalls = 0;
         Culled = 0;
         _worldLabels.Clear();
 
@@ -61,28 +80,187 @@ public sealed class SceneRenderer
             }
             _cameras[j + 1] = c;
         }
+        _shadowCamera = null;
+        if (world.Shadows != ShadowQuality.Off)
+        {
+            // The map is fitted to the first screen camera that films the world itself (not one drawn over it).
+            foreach (var cam in _cameras)
+            {
+                if (cam.targetTexture is not null || cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) continue;
+                RenderShadows(world, cam, lighting.LightDirection, backend);
+                break;
+            }
+        }
+        bool stillTaken = false;
         foreach (var cam in _cameras)
         {
+            bool still = cam.renderOnce && cam.targetTexture is not null;
+            // One still picture a frame: a level that opens with a shelf of them spreads them over its first frames.
+            if (still && stillTaken) continue;
             RenderCamera(engine, world, cam, backend);
             // Its texture keeps the picture; filming it again every frame would only cost time.
-            if (cam.renderOnce && cam.targetTexture is not null) cam.enabled = false;
+            if (still)
+            {
+                cam.enabled = false;
+                stillTaken = true;
+            }
         }
 
         var post = GatherPost(world);
-        if (post.Any) DrawCalls++;
-        DrawCalls++; // the picture goes to the screen in one pass either way
+        DrawCalls++; // the picture goes to the screen in one pass, through the post effects or not
 
         Overlay.Clear();
         // Words on sprites in the world ("HELP!" over a hostage) go under the interface.
         foreach (var (text, r, c, lc) in _worldLabels) AddLabel(Overlay, text, r, lc * new Color(1, 1, 1, c.a));
         _overlaySources.Clear();
         _overlaySources.AddRange(world.Overlays);
-        _overlaySources.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        _overlaySources.Sort(static (a, b) => FrameOrder.OverlayOf(a).CompareTo(FrameOrder.OverlayOf(b)));
         foreach (var src in _overlaySources) src.BuildOverlay(Overlay, w, h);
         DrawCalls += Overlay.EstimateDrawCalls();
 
         backend.Present(post, Overlay);
         MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
+    }
+
+    /// <summary>
+    /// The sun's depth map over the play area: a disc of ground ahead of the camera, reaching
+    /// <see cref="ShadowDistance"/> out, and what stands on it up to 12 m above the eye. The box around it depends on the sun alone, so its
+    /// size never changes as the view turns, and it moves in whole texels, so shadow edges stay still as the
+    /// camera rides. Casters up to 40 m further towards the sun are drawn too.
+    /// </summary>
+    private void RenderShadows(RenderWorld world, Camera cam, Vector3 lightDirection, IRenderBackend backend)
+    {
+        var q = world.Shadows;
+        int size = q == ShadowQuality.High ? 2048 : 1024;
+        var t = cam.transform;
+        float far = MathF.Max(1f, MathF.Min(ShadowDistance, cam.farClipPlane));
+        // From a little behind the camera (a runner at arm's length keeps its shadow) out to the full distance.
+        float disc = far * 0.55f;
+        const float below = 4f, above = 12f, back = 40f;
+
+        var f = MathUtil.Normalized(lightDirection);
+        if (f.LengthSquared() < 0.5f) f = new Vector3(0, -1, 0);
+        var upRef = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var r = Vector3.Normalize(Vector3.Cross(upRef, f));
+        var u = Vector3.Cross(f, r);
+        // Across the sun the disc is as wide as it is; along it, foreshortened, plus the height of the slab.
+        float radius = MathF.Max(disc, disc * MathF.Abs(Vector3.Dot(u, Vector3.Cross(r, Vector3.UnitY))) + (below + above) * 0.5f * MathF.Abs(u.Y));
+        var ahead = t.forward with { Y = 0 };
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        var centre = t.position + ahead * (far * 0.45f) + new Vector3(0, (above - below) * 0.5f, 0);
+        float texel = 2f * radius / size;
+        float cx = MathF.Floor(Vector3.Dot(centre, r) / texel) * texel;
+        float cy = MathF.Floor(Vector3.Dot(centre, u) / texel) * texel;
+        float zNear = Vector3.Dot(centre, f) - radius - back, range = 2f * radius + back;
+        var m = new Matrix4x4(
+            r.X / radius, u.X / radius, f.X * 2f / range, 0,
+            r.Y / radius, u.Y / radius, f.Y * 2f / range, 0,
+            r.Z / radius, u.Z / radius, f.Z * 2f / range, 0,
+            -cx / radius, -cy / radius, -2f * zNear / range - 1f, 1);
+
+        _casterKeyIndex.Clear();
+        _casterKeys.Clear();
+        int count = 0;
+        int mask = cam.cullingMask;
+        var camT = cam.transform;
+        for (int i = 0; i < world.Renderers.Count; i++)
+        {
+            if (world.Renderers[i] is not MeshRenderer mr || !mr.castShadows) continue;
+            var go = mr.gameObject;
+            if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            var mesh = mr.Mesh;
+            if (mesh is null || mesh.vertexCount == 0 || !CastsShadow(mr.sharedMaterials, out bool doubleSided)) continue;
+            var model = mr.transform.localToWorldMatrix;
+            var b = mesh.bounds;
+            var c = Vector3.Transform(Vector3.Transform(b.center, model), m);
+            float extent = b.extents.Length() * MaxScale(model) / radius;
+            if (MathF.Abs(c.X) > 1f + extent || MathF.Abs(c.Y) > 1f + extent || c.Z > 1f + extent * radius * 2f / range || c.Z < -1f - extent * radius * 2f / range) continue;
+            // What the camera carries (the weapon in hand) would throw a shadow that swims over the ground as the view turns.
+            if (mr.transform.IsChildOf(camT)) continue;
+            var key = (mesh, doubleSided);
+            if (!_casterKeyIndex.TryGetValue(key, out int k))
+            {
+                k = _casterKeys.Count;
+                _casterKeyIndex[key] = k;
+                _casterKeys.Add(key);
+                if (k >= _casterCounts.Length) Array.Resize(ref _casterCounts, k * 2);
+                _casterCounts[k] = 0;
+            }
+            if (count == _casterData.Length)
+            {
+                Array.Resize(ref _casterData, count * 2);
+                Array.Resize(ref _casterKey, count * 2);
+                Array.Resize(ref _casterRuns, count * 2);
+            }
+            _casterData[count] = new InstanceData { Model = model };
+            _casterKey[count++] = k;
+            _casterCounts[k]++;
+        }
+        // Into runs of one mesh each, in the order the meshes were first met.
+        for (int k = 0, at = 0; k < _casterKeys.Count; k++)
+        {
+            int n = _casterCounts[k];
+            _casterCounts[k] = at;
+            at += n;
+        }
+        for (int i = 0; i < count; i++) _casterRuns[_casterCounts[_casterKey[i]]++] = _casterData[i];
+
+        var setup = new ShadowSetup
+        {
+            Quality = q,
+            LightViewProj = m,
+            Size = size,
+            TexelMetres = texel,
+            DepthMetres = range,
+            Distance = far,
+            Placed = world.Batching,
+        };
+        backend.BeginShadows(setup);
+        int used = 0;
+        bool usedDoubleSided = false;
+        for (int k = 0, start = 0; k < _casterKeys.Count; k++)
+        {
+            var key = _casterKeys[k];
+            var span = _casterRuns.AsSpan(start, _casterCounts[k] - start);
+            start = _casterCounts[k];
+            var batchKey = new BatchKey(key.Mesh, ShaderKind.Lit, null, key.DoubleSided, false);
+            if (world.Batching)
+            {
+                backend.DrawShadowCasters(batchKey, span);
+                // Calls as the window makes them: every caster placed into a few shared buffers.
+                for (int i = 0; i < span.Length; i++)
+                {
+                    if (ShadowSetup.StartsCall(used, key.Mesh.vertexCount, key.DoubleSided, usedDoubleSided))
+                    {
+                        ShadowDrawCalls++;
+                        used = 0;
+                        usedDoubleSided = key.DoubleSided;
+                    }
+                    used += key.Mesh.vertexCount;
+                }
+                continue;
+            }
+            for (int i = 0; i < span.Length; i++)
+            {
+                _single[0] = span[i];
+                backend.DrawShadowCasters(batchKey, _single);
+                ShadowDrawCalls++;
+            }
+        }
+        backend.EndShadows();
+        DrawCalls += ShadowDrawCalls;
+        _shadowCamera = cam;
+    }
+
+    /// <summary>Only a lit, opaque surface casts: a see-through or self-lit one (a glow, a flash) lets the sun by.</summary>
+    private static bool CastsShadow(Material[]? mats, out bool doubleSided)
+    {
+        doubleSided = false;
+        if (mats is not { Length: > 0 })
+            return true;
+        var first = mats[0] ?? DefaultMaterials.Lit;
+        doubleSided = first.doubleSided;
+        return first.shader == ShaderKind.Lit && !first.isTransparent;
     }
 
     private static int CameraOrder(Camera a, Camera b)
@@ -104,12 +282,20 @@ public sealed class SceneRenderer
         var top = s.skybox?.color ?? s.skyColor;
         var horizon = s.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : s.skyHorizonColor;
         var ground = s.skybox is { } sky2 && sky2.HasProperty("_GroundColor") ? sky2.GetColor("_GroundColor") : s.skyGroundColor;
+        var ambient = s.ambientLight * s.ambientIntensity;
+        var skyTint = Tint(Color.Lerp(horizon, top, 0.5f), 0.1f);
+        var groundColor = s.ambientGroundColor ?? ground;
+        // A dark ground gives back less of the light than a pale one.
+        var groundTint = Tint(groundColor, 0.2f) * (0.55f + 0.35f * MathUtil.Clamp01(groundColor.r * 0.299f + groundColor.g * 0.587f + groundColor.b * 0.114f));
         return new FrameLighting
         {
             // With no light in the scene, a soft sun from above and behind the viewer keeps shapes readable.
             LightDirection = sun is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)) : sun.transform.forward,
             LightColor = sun is null ? new Color(1f, 0.96f, 0.9f) : sun.color * sun.intensity,
-            Ambient = s.ambientLight * s.ambientIntensity,
+            Ambient = ambient,
+            AmbientSky = ambient * skyTint * 1.06f,
+            AmbientGround = ambient * groundTint,
+            Rim = Color.Lerp(Color.white, horizon, 0.4f) * 0.42f,
             Fog = s.fog,
             FogColor = s.fogColor,
             FogMode = s.fogMode,
@@ -120,6 +306,14 @@ public sealed class SceneRenderer
             SkyHorizon = horizon,
             SkyGround = ground,
         };
+    }
+
+    /// <summary>A colour's hue at unit brightness, taken <paramref name="share"/> of the way from white: light tinted by it, not dimmed.</summary>
+    private static Color Tint(Color c, float share)
+    {
+        float lum = MathF.Max(0.05f, c.r * 0.299f + c.g * 0.587f + c.b * 0.114f);
+        var hue = new Color(MathF.Min(c.r / lum, 2f), MathF.Min(c.g / lum, 2f), MathF.Min(c.b / lum, 2f));
+        return Color.Lerp(Color.white, hue, share);
     }
 
     private static PostEffects GatherPost(RenderWorld world)
@@ -156,6 +350,7 @@ public sealed class SceneRenderer
             CameraRight = t.right,
             CameraUp = t.up,
             CameraForward = t.forward,
+            ReceiveShadows = ReferenceEquals(cam, _shadowCamera),
         };
         backend.BeginView(view);
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawCalls++;
@@ -186,6 +381,7 @@ public sealed class SceneRenderer
             }
         }
 
+        SortNearFirst(camPos);
         DrawBatches(_order, backend, batching);
 
         if (cam.targetTexture is null)
@@ -205,11 +401,17 @@ public sealed class SceneRenderer
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-            foreach (var tr in _transparent)
+            _sprites.Settle();
+            // Neighbours in that order that share a mesh and a look go out together, still far to near.
+            _run.Clear();
+            for (int i = 0; i < _transparent.Count; i++)
             {
-                _single[0] = tr.Data;
-                backend.DrawBatch(tr.Key, _single);
+                _run.Add(_transparent[i].Data);
+                bool last = i + 1 == _transparent.Count || !batching || _transparent[i + 1].Key != _transparent[i].Key;
+                if (!last) continue;
+                backend.DrawBatch(_transparent[i].Key, CollectionsMarshal.AsSpan(_run));
                 DrawCalls++;
+                _run.Clear();
             }
         }
 
@@ -225,10 +427,56 @@ public sealed class SceneRenderer
             if (_lines.Count > 0)
             {
                 backend.DrawLines(CollectionsMarshal.AsSpan(_lines));
-                DrawCalls++;
+                // Glowing halos go out in a pass of their own before the cores.
+                DrawCalls += AnyGlow(_lines) ? 2 : 1;
             }
         }
         backend.EndView();
+    }
+
+    /// <summary>
+    /// Solid batches nearest first, and each batch's copies too: what stands in front is drawn before what it
+    /// hides, so the depth test turns the hidden pixels away before they are shaded (the road before the ground
+    /// under it, the weapon in hand before the street).
+    /// </summary>
+    private void SortNearFirst(Vector3 eye)
+    {
+        // Insertion sorts: the order barely changes from one frame to the next, and they allocate nothing.
+        foreach (var key in _order)
+        {
+            var span = CollectionsMarshal.AsSpan(_batches[key]);
+            for (int i = 1; i < span.Length; i++)
+            {
+                var item = span[i];
+                float d = Vector3.DistanceSquared(item.Model.Translation, eye);
+                int j = i - 1;
+                while (j >= 0 && Vector3.DistanceSquared(span[j].Model.Translation, eye) > d)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+                span[j + 1] = item;
+            }
+        }
+        for (int i = 1; i < _order.Count; i++)
+        {
+            var key = _order[i];
+            float d = Vector3.DistanceSquared(_batches[key][0].Model.Translation, eye);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(_batches[_order[j]][0].Model.Translation, eye) > d)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = key;
+        }
+    }
+
+    private static bool AnyGlow(List<LineSegment> lines)
+    {
+        foreach (var l in lines)
+            if (l.Glow > 0f) return true;
+        return false;
     }
 
     private void DrawBatches(List<BatchKey> order, IRenderBackend backend, bool batching)
@@ -289,6 +537,7 @@ public sealed class SceneRenderer
             }
             data.Color = mat.color;
             data.Extra = new Vector4(mat.mainTextureOffset, mat.mainTextureScale.X, mat.mainTextureScale.Y);
+            data.Shade = new Vector4(r.rimLight, 0, 0, 0);
             bool transparent = mat.isTransparent;
             var key = new BatchKey(mesh, mat.shader, mat.mainTexture, mat.doubleSided, transparent);
             if (transparent) _transparent.Add((Vector3.DistanceSquared(centre, camPos), 0, key, data));
@@ -321,7 +570,13 @@ public sealed class SceneRenderer
             Color = r.color * mat.color,
             Extra = new Vector4(sr.x / tex.width, sr.y / tex.height, sr.width / tex.width, sr.height / tex.height),
         };
-        var key = new BatchKey(quad, ShaderKind.Unlit, tex, true, true);
+        Texture drawn = tex;
+        if (_sprites.TryPlace(tex, out var place))
+        {
+            drawn = _sprites.Texture;
+            data.Extra = new Vector4(place.X + data.Extra.X * place.Z, place.Y + data.Extra.Y * place.W, data.Extra.Z * place.Z, data.Extra.W * place.W);
+        }
+        var key = new BatchKey(quad, ShaderKind.Unlit, drawn, true, true);
         _transparent.Add((Vector3.DistanceSquared(centre, camPos), r.sortingOrder, key, data));
         if (sprite.label is { Length: > 0 } label && cam.targetTexture is null) CollectLabel(label, model, cam, data.Color, sprite.labelColor);
     }
@@ -344,7 +599,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A badge's word: bold, outlined, sized to the badge.</summary>
-    public static void AddLabel(OverlayDrawList list, string label, Rect r, Color color)
+    internal static void AddLabel(OverlayDrawList list, string label, Rect r, Color color)
     {
         var t = list.AddText(label, r, r.height * 0.42f, color, TextAnchor.MiddleCenter);
         t.Bold = true;

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>One camera's pass.</summary>
-public struct ViewSetup
+internal struct ViewSetup
 {
     /// <summary>Null for the screen.</summary>
     public RenderTexture? Target;
@@ -15,4 +15,6 @@ public struct ViewSetup
     public Vector3 CameraRight;
     public Vector3 CameraUp;
     public Vector3 CameraForward;
+    /// <summary>This view's lit surfaces take the frame's shadow map (the camera the map was fitted to).</summary>
+    public bool ReceiveShadows;
 }

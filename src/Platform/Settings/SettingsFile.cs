@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Railshot.Platform.Rendering;
 
 namespace Railshot.Platform.Settings;
 
@@ -26,7 +27,7 @@ public static class SettingsFile
         return Path.Combine(baseDir, Storage.DataFolder.AppFolderName);
     }
 
-    public static GameSettings Load(string path, Action<string> log)
+    internal static GameSettings Load(string path, Action<string> log)
     {
         var s = new GameSettings();
         string text;
@@ -73,6 +74,7 @@ public static class SettingsFile
             s.ScreenShake = Switch(root, "screenShake", s.ScreenShake, bad);
             s.AdCards = Switch(root, "adCards", s.AdCards, bad);
             s.Analytics = Switch(root, "analytics", s.Analytics, bad);
+            s.Shadows = Shadows(root, s.Shadows, bad);
             s.Window = Window(root, bad);
             if (bad.Count > 0) log($"settings: {path}: {string.Join(", ", bad)}; using the defaults for {(bad.Count == 1 ? "it" : "them")}");
         }
@@ -80,7 +82,7 @@ public static class SettingsFile
     }
 
     /// <summary>Writes the settings; false (with one line said) when the disk refuses.</summary>
-    public static bool Save(string path, GameSettings s, Action<string> log)
+    internal static bool Save(string path, GameSettings s, Action<string> log)
     {
         var tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
@@ -104,7 +106,7 @@ public static class SettingsFile
         }
     }
 
-    public static string ToJson(GameSettings s)
+    internal static string ToJson(GameSettings s)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -119,6 +121,7 @@ public static class SettingsFile
             w.WriteBoolean("screenShake", s.ScreenShake);
             w.WriteBoolean("adCards", s.AdCards);
             w.WriteBoolean("analytics", s.Analytics);
+            w.WriteString("shadows", ShadowQualities.Name(s.Shadows));
             if (s.Window is { } win)
             {
                 w.WriteStartObject("window");
@@ -146,6 +149,14 @@ public static class SettingsFile
         if (!root.TryGetProperty(name, out var v)) return fallback;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         bad.Add($"'{name}' is not true or false");
+        return fallback;
+    }
+
+    private static ShadowQuality Shadows(JsonElement root, ShadowQuality fallback, List<string> bad)
+    {
+        if (!root.TryGetProperty("shadows", out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String && ShadowQualities.TryParse(v.GetString(), out var q)) return q;
+        bad.Add("'shadows' is not \"off\", \"low\" or \"high\"");
         return fallback;
     }
 

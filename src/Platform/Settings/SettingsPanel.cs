@@ -10,12 +10,12 @@ namespace Railshot.Platform.Settings;
 /// </summary>
 public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButtons
 {
-    private enum Row { Master, Music, Effects, Mute, FullScreen, WeaponShake, ScreenShake, AdCards, Analytics }
+    private enum Row { Master, Music, Effects, Mute, FullScreen, Shadows, WeaponShake, ScreenShake, AdCards, Analytics }
 
     private static readonly (Row Row, string Label)[] Rows =
     {
         (Row.Master, "Master volume"), (Row.Music, "Music"), (Row.Effects, "Effects"), (Row.Mute, "Mute"),
-        (Row.FullScreen, "Full screen"), (Row.WeaponShake, "Weapon shake"), (Row.ScreenShake, "Screen shake"),
+        (Row.FullScreen, "Full screen"), (Row.Shadows, "Shadows"), (Row.WeaponShake, "Weapon shake"), (Row.ScreenShake, "Screen shake"),
         (Row.AdCards, "Show ads"), (Row.Analytics, "Analytics"),
     };
 
@@ -46,7 +46,7 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
         Log.Info("settings: panel opened");
     }
 
-    public void Close()
+    internal void Close()
     {
         if (!IsOpen) return;
         if (_dragging is not null) Settings.Save();
@@ -118,7 +118,7 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
 
     // ---- the pointer -----------------------------------------------------------------------------
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         if (!IsOpen) return;
         var input = _engine.Input;
@@ -201,7 +201,22 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
         _ => Settings.Current.Analytics,
     };
 
-    private void Toggle(Row row) => Settings.Change(s =>
+    private void Toggle(Row row)
+    {
+        if (row == Row.Shadows)
+        {
+            // Off, low, high and round again; the player's pick outranks a --shadows given for the run.
+            var next = (ShadowQuality)(((int)ShownShadows + 1) % 3);
+            Settings.ShadowsForRun = null;
+            Settings.Change(s => s.Shadows = next);
+            return;
+        }
+        Settings.Change(s => Flip(s, row));
+    }
+
+    private ShadowQuality ShownShadows => Settings.ShadowsForRun ?? Settings.Current.Shadows;
+
+    private static void Flip(GameSettings s, Row row)
     {
         switch (row)
         {
@@ -212,12 +227,9 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
             case Row.AdCards: s.AdCards = !s.AdCards; break;
             default: s.Analytics = !s.Analytics; break;
         }
-    });
+    }
 
     // ---- drawing ---------------------------------------------------------------------------------
-
-    /// <summary>Over the game's interface, under an ad card.</summary>
-    public int OverlayOrder => 900;
 
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
@@ -252,10 +264,11 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
             }
             else
             {
-                bool on = On(row);
+                bool on = row == Row.Shadows ? ShownShadows != ShadowQuality.Off : On(row);
                 var sw = Switch(r);
                 list.AddShape(null, on ? new Color(0.24f, 0.75f, 0.42f) : new Color(0.35f, 0.37f, 0.44f)).AddRect(sw);
-                list.AddText(on ? "ON" : "OFF", sw, 44 * s, Color.white, TextAnchor.MiddleCenter).Bold = true;
+                string word = row == Row.Shadows ? ShadowQualities.Name(ShownShadows).ToUpperInvariant() : on ? "ON" : "OFF";
+                list.AddText(word, sw, 44 * s, Color.white, TextAnchor.MiddleCenter).Bold = true;
             }
         }
         var done = Done;

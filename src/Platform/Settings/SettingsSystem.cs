@@ -1,5 +1,6 @@
 using Railshot.Platform.Audio;
 using Railshot.Platform.CameraRig;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Services;
 
 namespace Railshot.Platform.Settings;
@@ -19,10 +20,13 @@ public sealed class SettingsSystem
     public GameSettings Current { get; private set; } = new();
 
     /// <summary>The settings.json this run writes; empty when its changes are not kept.</summary>
-    public string FilePath { get; private set; } = "";
+    internal string FilePath { get; private set; } = "";
 
     /// <summary>False when the command line turned the ad cards off, whatever the setting says.</summary>
     public bool AdCardsAllowed { get; set; } = true;
+
+    /// <summary>The command line's --shadows: this run draws them so, whatever the setting says (and the setting is kept as it was).</summary>
+    public ShadowQuality? ShadowsForRun { get; set; }
 
     /// <summary>Whether the ad stand-in shows its cards now.</summary>
     public bool AdCardsOn => AdCardsAllowed && Current.AdCards;
@@ -57,15 +61,16 @@ public sealed class SettingsSystem
 
     public bool Keeps => FilePath.Length > 0;
 
-    public bool Save() => FilePath.Length == 0 || SettingsFile.Save(FilePath, Current, _engine.Logger.Write);
+    internal bool Save() => FilePath.Length == 0 || SettingsFile.Save(FilePath, Current, _engine.Logger.Write);
 
-    public void Apply()
+    internal void Apply()
     {
         var s = Current;
         AudioSystem.Of(_engine).SetPlayerVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.Mute);
         HapticsCounter.Of(_engine).Enabled = s.WeaponShake;
         CameraDirector.Of(_engine).ShakeEnabled = s.ScreenShake;
         DesktopAnalytics.Of(_engine).Enabled = s.Analytics;
+        RenderWorld.Of(_engine).Shadows = ShadowsForRun ?? s.Shadows;
         if (_engine.TryService<IAdService>() is DesktopAdService ads) ads.CardsEnabled = AdCardsOn;
     }
 }

@@ -23,7 +23,7 @@ public sealed class CommandLineFuzzTests : IDisposable
     {
         "--level", "--data-dir", "--reset-progress", "--headless", "--frames", "--screenshot", "--autoplay", "--levels",
         "--report", "--gun", "--seed", "--demo", "--no-batching", "--help", "-h", "validate", "bench", "--", "-", "---x", "--LEVEL",
-        "--config-dir", "--record", "--replay", "--no-ads", "--ad-fill-rate",
+        "--config-dir", "--record", "--replay", "--no-ads", "--ad-fill-rate", "--shadows",
     };
 
     private string[] Values => new[]

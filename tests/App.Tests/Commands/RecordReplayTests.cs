@@ -125,6 +125,7 @@ public sealed class RecordReplayTests : IDisposable
 
     [SkippableTheory]
     [InlineData("--ad-fill-rate takes a share from 0 to 1, not '1.5'", "--ad-fill-rate", "1.5")]
+    [InlineData("--shadows takes off, low or high, not 'ultra'", "--shadows", "ultra")]
     [InlineData("--record and --replay cannot be used together", "--record", "a.rec", "--replay", "b.rec")]
     [InlineData("--replay plays the recorded run as it was", "--replay", "b.rec", "--autoplay")]
     [InlineData("--record 'rec' is a folder", "--record", "rec")]

@@ -1,5 +1,6 @@
 using Railshot.Game.Tests.Support;
 using Railshot.Platform.Input;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Settings;
 
 namespace Railshot.Game.Tests.Controls;
@@ -18,12 +19,20 @@ public sealed class SettingsPanelTests
         Assert.True(panel.IsOpen);
         Assert.False(level.Flow.canPlay);
 
-        // Rows in order: minus and plus of the three volumes, then the six switches, then DONE.
+        // Rows in order: minus and plus of the three volumes, then the seven switches, then DONE.
         var controls = panel.OverlayButtons.ToArray();
-        Assert.Equal(3 * 2 + 6 + 1, controls.Length);
+        Assert.Equal(3 * 2 + 7 + 1, controls.Length);
         Tap(level, controls[1 * 2]); // music down
-        Tap(level, controls[6 + 3]); // screen shake off
+        Tap(level, controls[6 + 4]); // screen shake off
         Assert.Equal((0.9f, false), (settings.Current.MusicVolume, settings.Current.ScreenShake));
+        // Shadows go round: high, off, low, high; the renderer follows each pick.
+        var shadows = new List<(ShadowQuality, ShadowQuality)>();
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(level, controls[6 + 2]);
+            shadows.Add((settings.Current.Shadows, RenderWorld.Of(level.Engine).Shadows));
+        }
+        Assert.Equal([(ShadowQuality.Off, ShadowQuality.Off), (ShadowQuality.Low, ShadowQuality.Low), (ShadowQuality.High, ShadowQuality.High)], shadows);
         // A press on the panel's background reaches neither the game nor the start button under it.
         level.TapWidget("StartButton");
         level.Step(2);

@@ -47,13 +47,17 @@ public sealed class SceneRendererTests : IDisposable
         var sr = Render();
         Assert.Equal(1, _backend.Batches);
         Assert.Equal(1000, _backend.Instances);
-        int batchedCalls = sr.DrawCalls;
-        Assert.True(batchedCalls <= 4, $"{batchedCalls} draw calls");
+        int batchedCalls = sr.DrawCalls, batchedShadows = sr.ShadowDrawCalls;
+        Assert.True(batchedCalls <= 5, $"{batchedCalls} draw calls");
+        // The shadow map takes the balls placed, as many calls as their vertices need.
+        int vertices = 1000 * PrimitiveMeshes.Get("sphere_low")!.vertexCount;
+        Assert.Equal((vertices + ShadowSetup.VerticesPerCall - 1) / ShadowSetup.VerticesPerCall, batchedShadows);
 
         RenderWorld.Of(_host.Engine).Batching = false;
         sr = Render();
         Assert.Equal(1000, _backend.Batches);
-        Assert.Equal(batchedCalls + 999, sr.DrawCalls);
+        // Both the view and the sun's shadow map break up into a call per ball.
+        Assert.Equal(batchedCalls - 1 - batchedShadows + 2 * 1000, sr.DrawCalls);
         Assert.Equal(sr.DrawCalls, sr.MaxDrawCalls);
     }
 
@@ -97,18 +101,24 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
-    public void See_through_and_two_material_renderers_draw_separately()
+    public void See_through_neighbours_of_one_kind_share_a_call_far_to_near_and_another_kind_between_them_splits_it()
     {
         MainCamera();
         var clear = new Material { color = new Color(1, 1, 1, 0.5f) };
-        Ball(Vector3.Zero, clear);
-        Ball(Vector3.One, clear);
+        Ball(new Vector3(0, 0, 6), clear);
+        Ball(new Vector3(0, 0, 5), clear);
         var outlined = Ball(new Vector3(0, 1, 0), new Material());
         outlined.sharedMaterials = new[] { new Material(), BuiltinAssets.MaterialNamed("outline")! };
         Render();
-        Assert.Equal(4, _backend.Batches);
-        Assert.Equal(2, _backend.BatchLog.Count(b => b.Key.Transparent));
+        Assert.Equal(3, _backend.Batches);
+        var both = Assert.Single(_backend.BatchLog, b => b.Key.Transparent);
+        Assert.Equal(2, both.Count);
         Assert.Single(_backend.BatchLog, b => b.Key.Shader == ShaderKind.Outline);
+
+        // A see-through look of another kind (two-sided) between them in depth splits the run: far to near holds.
+        Ball(new Vector3(0, 0, 5.5f), new Material { color = new Color(1, 0, 0, 0.5f), doubleSided = true });
+        Render();
+        Assert.Equal(new[] { 1, 1, 1 }, _backend.BatchLog.Where(b => b.Key.Transparent).Select(b => b.Count));
     }
 
     [Fact]

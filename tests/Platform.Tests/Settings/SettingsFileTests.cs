@@ -1,5 +1,6 @@
 using Railshot.Platform.Audio;
 using Railshot.Platform.CameraRig;
+using Railshot.Platform.Rendering;
 using Railshot.Platform.Services;
 using Railshot.Platform.Settings;
 
@@ -24,13 +25,15 @@ public sealed class SettingsFileTests : IDisposable
         var s = new GameSettings
         {
             MasterVolume = 0.4f, MusicVolume = 0.25f, EffectsVolume = 0f, Mute = true, FullScreen = true,
-            WeaponShake = false, ScreenShake = false, AdCards = false, Analytics = false,
+            WeaponShake = false, ScreenShake = false, AdCards = false, Analytics = false, Shadows = ShadowQuality.Low,
             Window = new WindowPlacement(-1200, 40, 600, 1000),
         };
         Assert.True(SettingsFile.Save(File_, s, _log.Add));
         var back = SettingsFile.Load(File_, _log.Add);
         Assert.Equal(SettingsFile.ToJson(s), SettingsFile.ToJson(back));
         Assert.Equal(s.Window, back.Window);
+        Assert.Equal(ShadowQuality.Low, back.Shadows);
+        Assert.Contains("\"shadows\": \"low\"", File.ReadAllText(File_));
         Assert.Empty(_log);
         Assert.Equal(new[] { File_ }, Directory.GetFiles(_dir));
     }
@@ -40,6 +43,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("[0.5]", "does not hold a JSON object")]
     [InlineData("{ \"masterVolume\": 3, \"mute\": \"yes\", \"musicVolume\": 0.5 }", "'masterVolume' is not a number from 0 to 1, 'mute' is not true or false")]
     [InlineData("{ \"window\": { \"x\": 10, \"width\": 500 }, \"musicVolume\": 0.5 }", "'window' is not an object")]
+    [InlineData("{ \"shadows\": \"ultra\", \"musicVolume\": 0.5 }", "'shadows' is not \"off\", \"low\" or \"high\"")]
     public void A_malformed_file_gives_defaults_for_what_is_wrong_in_one_line_and_keeps_the_rest(string text, string said)
     {
         Directory.CreateDirectory(_dir);
@@ -51,6 +55,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(1f, s.MasterVolume);
         Assert.False(s.Mute);
         Assert.Null(s.Window);
+        Assert.Equal(ShadowQuality.High, s.Shadows);
         // What was right is kept when the file could be read at all.
         if (text.Contains("\"musicVolume\": 0.5 }")) Assert.Equal(0.5f, s.MusicVolume);
         // The file itself is left for the player to mend; nothing is written until a setting changes.
@@ -97,6 +102,21 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(0, host.Engine.Prefs.GetInt("Coins"));
         var kept = SettingsFile.Load(File_, _log.Add);
         Assert.Equal((0.5f, true, false), (kept.MasterVolume, kept.Mute, kept.ScreenShake));
+    }
+
+    [Fact]
+    public void Shadows_for_one_run_reach_the_renderer_and_leave_the_kept_setting_as_it_was()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(File_, "{ \"shadows\": \"low\" }");
+        using var host = new HeadlessHost();
+        var settings = SettingsSystem.Of(host.Engine);
+        settings.ShadowsForRun = ShadowQuality.Off;
+        settings.Load(File_);
+        Assert.Equal((ShadowQuality.Low, ShadowQuality.Off), (settings.Current.Shadows, RenderWorld.Of(host.Engine).Shadows));
+        settings.Change(s => s.Mute = true);
+        Assert.Equal(ShadowQuality.Off, RenderWorld.Of(host.Engine).Shadows);
+        Assert.Equal(ShadowQuality.Low, SettingsFile.Load(File_, _log.Add).Shadows);
     }
 
     [Fact]

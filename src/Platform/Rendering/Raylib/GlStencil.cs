@@ -44,21 +44,12 @@ internal static unsafe class GlStencil
         _tried = true;
         try
         {
-            if (!TryOpen(out var lib))
+            if (!GlLibrary.Open())
             {
                 log("outline: no OpenGL library found for the stencil; outlines draw without their mask");
                 return;
             }
-            delegate* unmanaged<byte*, nint> getProc = null;
-            if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var gp)) getProc = (delegate* unmanaged<byte*, nint>)gp;
-            else if (NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out gp)) getProc = (delegate* unmanaged<byte*, nint>)gp;
-            nint Get(string name)
-            {
-                if (NativeLibrary.TryGetExport(lib, name, out var p) && p != 0) return p;
-                if (getProc == null) return 0;
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* b = bytes) return getProc(b);
-            }
+            static nint Get(string name) => GlLibrary.Get(name);
             var ptrs = new[]
             {
                 Get("glEnable"), Get("glDisable"), Get("glStencilFunc"), Get("glStencilOp"), Get("glStencilMask"),
@@ -89,14 +80,6 @@ internal static unsafe class GlStencil
         {
             log($"outline: {ex.Message}; outlines draw without their mask");
         }
-    }
-
-    private static bool TryOpen(out nint lib)
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            if (NativeLibrary.TryLoad(name, out lib)) return true;
-        lib = 0;
-        return false;
     }
 
     /// <summary>A colour texture with a depth-and-stencil buffer (Raylib's own targets have depth only).</summary>

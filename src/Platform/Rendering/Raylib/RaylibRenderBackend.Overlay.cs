@@ -2,7 +2,7 @@ using RL = Raylib_cs;
 
 namespace Railshot.Platform.Rendering.Raylib;
 
-public sealed unsafe partial class RaylibRenderBackend
+internal sealed unsafe partial class RaylibRenderBackend
 {
     public void DrawBillboards(ReadOnlySpan<Billboard> items)
     {
@@ -97,6 +97,11 @@ public sealed unsafe partial class RaylibRenderBackend
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         float h = _frameHeight;
+        // Pictures new to the atlas go in before anything is drawn from it.
+        foreach (var item in list.Items)
+            if (!item.IsText && item.Texture is Texture2D t2) _atlas.TryPlace(t2, out _);
+        _atlas.Settle();
+        uint atlas = _atlas.Texture.Id;
         foreach (var item in list.Items)
         {
             if (item.IsText)
@@ -109,16 +114,23 @@ public sealed unsafe partial class RaylibRenderBackend
             RL.Rlgl.CheckRenderBatchLimit(verts.Count / 3 * 4);
             // Every triangle goes out as a quad with its last corner twice: mixing Raylib's triangle
             // and quad modes in one batch garbles what follows.
+            // From the atlas: a plain shape samples its white block, a small picture its own corner of it.
+            Vector4 place = default;
+            bool white = item.Texture is null;
+            bool atlased = white || (item.Texture is Texture2D tex && _atlas.TryPlace(tex, out place));
             RL.Rlgl.Begin(RL.DrawMode.Quads);
-            RL.Rlgl.SetTexture(_gpu.TextureId(item.Texture));
+            RL.Rlgl.SetTexture(atlased ? atlas : _gpu.TextureId(item.Texture));
             var c = item.Color;
             RL.Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            var wuv = _atlas.WhiteUv;
             for (int i = 0; i + 2 < verts.Count; i += 3)
             {
                 for (int k = 0; k < 4; k++)
                 {
                     var v = verts[i + Math.Min(k, 2)];
-                    RL.Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+                    if (white) RL.Rlgl.TexCoord2f(wuv.X, wuv.Y);
+                    else if (atlased) RL.Rlgl.TexCoord2f(place.X + Math.Clamp(v.UV.X, 0f, 1f) * place.Z, place.Y + Math.Clamp(v.UV.Y, 0f, 1f) * place.W);
+                    else RL.Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
                     RL.Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
                 }
             }

@@ -9,14 +9,32 @@ namespace Railshot.Platform.Rendering.Raylib;
 /// into their textures, then the post pass and the interface onto the window. Copies of one mesh go out
 /// as one instanced draw. Needs a window (an OpenGL context) to exist.
 /// </summary>
-public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
+internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private const int FloatsPerInstance = 24;
+    private const int FloatsPerInstance = 28;
     private const int GlFloat = 0x1406;
 
     private readonly GpuCache _gpu;
     private readonly Action<string> _log;
+    // The lit program with no shadow taps, with the low setting's, with the high setting's, each solid and
+    // with cut-outs (pairs: 2 * taps + cut); _variant is the view's pair.
+    private readonly RL.Shader[] _meshVariants = new RL.Shader[6];
+    private readonly MeshLocations[] _meshVariantLocs = new MeshLocations[6];
+    private int _variant;
     private RL.Shader _mesh;
+    private RL.Shader _shadowShader;
+    private readonly int _shadowViewProj;
+    private RL.Shader _shadowPlacedShader;
+    private readonly int _shadowPlacedViewProj;
+    private float[] _placedPositions = new float[3 * ShadowSetup.VerticesPerCall];
+    private ushort[] _placedIndices = new ushort[6 * ShadowSetup.VerticesPerCall];
+    private int _placedVertices;
+    private int _placedIndexCount;
+    private bool _placedDoubleSided;
+    private GlShadowMap.Target _shadowMap;
+    private ShadowSetup _shadow;
+    private bool _shadowReady;
+    private bool _shadowFailed;
     private RL.Shader _outline;
     private readonly int _outlineViewProj, _outlineMode, _outlineEyePos, _outlineEyeForward;
     private RL.Shader _sky;
@@ -37,7 +55,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private struct MeshLocations
     {
-        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, Ambient, SkyColor, CameraPos, FogMode, FogParams, FogColor, Shading;
+        public int ViewProj, Outline, EyePos, EyeForward, Texture, LightDir, LightColor, SkyAmbient, GroundAmbient, Rim, CameraPos, FogMode, FogParams, FogColor, Shading;
+        public int LightViewProj, NormalOffset, ShadowMap, ShadowParams;
     }
 
     public RaylibRenderBackend(Action<string> log)
@@ -45,7 +64,40 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _log = log;
         GlStencil.Init(log);
         _gpu = new GpuCache(log);
-        _mesh = Compile(Shaders.MeshVertex, Shaders.MeshFragment, "mesh");
+        int[] taps = [0, 1, 4];
+        for (int i = 0; i < 6; i++)
+        {
+            var sh = Compile(Shaders.MeshVertex, Shaders.MeshFragment(taps[i / 2], cutout: i % 2 == 1), "mesh");
+            _meshVariants[i] = sh;
+            _meshVariantLocs[i] = new MeshLocations
+            {
+                ViewProj = Loc(sh, "viewProj"),
+                Outline = Loc(sh, "outline"),
+                EyePos = Loc(sh, "eyePos"),
+                EyeForward = Loc(sh, "eyeForward"),
+                Texture = Loc(sh, "texture0"),
+                LightDir = Loc(sh, "lightDir"),
+                LightColor = Loc(sh, "lightColor"),
+                SkyAmbient = Loc(sh, "skyAmbient"),
+                GroundAmbient = Loc(sh, "groundAmbient"),
+                Rim = Loc(sh, "rimColor"),
+                CameraPos = Loc(sh, "cameraPos"),
+                FogMode = Loc(sh, "fogMode"),
+                FogParams = Loc(sh, "fogParams"),
+                FogColor = Loc(sh, "fogColor"),
+                Shading = Loc(sh, "shading"),
+                LightViewProj = Loc(sh, "lightViewProj"),
+                NormalOffset = Loc(sh, "normalOffset"),
+                ShadowMap = Loc(sh, "shadowMap"),
+                ShadowParams = Loc(sh, "shadowParams"),
+            };
+        }
+        _mesh = _meshVariants[0];
+        _meshLoc = _meshVariantLocs[0];
+        _shadowShader = Compile(Shaders.ShadowVertex, Shaders.ShadowFragment, "shadow");
+        _shadowViewProj = Loc(_shadowShader, "lightViewProj");
+        _shadowPlacedShader = Compile(Shaders.ShadowPlacedVertex, Shaders.ShadowFragment, "shadow");
+        _shadowPlacedViewProj = Loc(_shadowPlacedShader, "lightViewProj");
         _outline = Compile(Shaders.MeshVertex, Shaders.OutlineFragment, "outline");
         _outlineViewProj = Loc(_outline, "viewProj");
         _outlineMode = Loc(_outline, "outline");
@@ -53,28 +105,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _outlineEyeForward = Loc(_outline, "eyeForward");
         _sky = Compile(null, Shaders.SkyFragment, "sky");
         _post = Compile(null, Shaders.PostFragment, "post");
-        _meshLoc = new MeshLocations
-        {
-            ViewProj = Loc(_mesh, "viewProj"),
-            Outline = Loc(_mesh, "outline"),
-            EyePos = Loc(_mesh, "eyePos"),
-            EyeForward = Loc(_mesh, "eyeForward"),
-            Texture = Loc(_mesh, "texture0"),
-            LightDir = Loc(_mesh, "lightDir"),
-            LightColor = Loc(_mesh, "lightColor"),
-            Ambient = Loc(_mesh, "ambient"),
-            SkyColor = Loc(_mesh, "skyColor"),
-            CameraPos = Loc(_mesh, "cameraPos"),
-            FogMode = Loc(_mesh, "fogMode"),
-            FogParams = Loc(_mesh, "fogParams"),
-            FogColor = Loc(_mesh, "fogColor"),
-            Shading = Loc(_mesh, "shading"),
-        };
         _soft = SpriteFactory.Make("soft_circle")!.texture as Texture2D ?? new Texture2D(1, 1);
         Fonts = new FontSet(log);
+        _atlas = new OverlayAtlas(Fonts, log);
     }
 
     private FontSet Fonts { get; }
+
+    private readonly OverlayAtlas _atlas;
 
     private RL.Shader Compile(string? vs, string fs, string what)
     {
@@ -144,15 +182,162 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Raylib.ClearBackground(ToRl(lighting.SkyHorizon));
         RL.Raylib.EndTextureMode();
 
-        var l = _meshLoc;
-        SetVec3(_mesh, l.LightDir, MathUtil.Normalized(lighting.LightDirection));
-        SetVec3(_mesh, l.LightColor, lighting.LightColor);
-        SetVec3(_mesh, l.Ambient, lighting.Ambient);
-        SetVec3(_mesh, l.SkyColor, lighting.SkyTop);
-        SetInt(_mesh, l.FogMode, !lighting.Fog ? 0 : lighting.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 });
-        SetVec3(_mesh, l.FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogDensity));
-        SetVec3(_mesh, l.FogColor, lighting.FogColor);
-        SetInt(_mesh, l.Texture, 0);
+        _shadowReady = false;
+        for (int i = 0; i < 6; i++)
+        {
+            var sh = _meshVariants[i];
+            var l = _meshVariantLocs[i];
+            SetVec3(sh, l.LightDir, MathUtil.Normalized(lighting.LightDirection));
+            SetVec3(sh, l.LightColor, lighting.LightColor);
+            SetVec3(sh, l.SkyAmbient, lighting.AmbientSky);
+            SetVec3(sh, l.GroundAmbient, lighting.AmbientGround);
+            SetVec3(sh, l.Rim, lighting.Rim);
+            SetInt(sh, l.FogMode, !lighting.Fog ? 0 : lighting.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 });
+            SetVec3(sh, l.FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogDensity));
+            SetVec3(sh, l.FogColor, lighting.FogColor);
+            SetInt(sh, l.Texture, 0);
+            SetInt(sh, l.ShadowMap, 1);
+        }
+    }
+
+    // ---- the sun's shadow map ---------------------------------------------------------------------
+
+    public void BeginShadows(in ShadowSetup shadows)
+    {
+        _shadow = shadows;
+        if (_shadowFailed) return;
+        if (!_shadowMap.Valid || _shadowMap.Size != shadows.Size)
+        {
+            GlShadowMap.Unload(ref _shadowMap);
+            _shadowMap = GlShadowMap.Load(shadows.Size, _log);
+            if (!_shadowMap.Valid)
+            {
+                _shadowFailed = true;
+                return;
+            }
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        // The map is about to be written: no unit may still be reading it.
+        RL.Rlgl.ActiveTextureSlot(1);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        RL.Rlgl.Viewport(0, 0, shadows.Size, shadows.Size);
+        RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.ClearScreenBuffers();
+        // The sides turned away from the sun go into the map: the lit side then lies a whole body in front
+        // of what it is compared with, so it never shadows itself, and nothing is pushed off its feet.
+        RL.Rlgl.SetCullFace(0);
+        SetMatrix(_shadowShader, _shadowViewProj, shadows.LightViewProj);
+        SetMatrix(_shadowPlacedShader, _shadowPlacedViewProj, shadows.LightViewProj);
+        _placedVertices = _placedIndexCount = 0;
+    }
+
+    public void DrawShadowCasters(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        if (instances.Length == 0 || !_shadowMap.Valid || _shadowFailed) return;
+        if (_shadow.Placed)
+        {
+            Place(key, instances);
+            return;
+        }
+        var gm = _gpu.Mesh(key.Mesh);
+        if (!gm.Valid) return;
+        UploadInstances(instances);
+        RL.Rlgl.EnableShader(_shadowShader.Id);
+        if (key.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.EnableVertexArray(gm.Mesh.VaoId);
+        RL.Rlgl.EnableVertexBuffer(_instanceVbo);
+        const int stride = FloatsPerInstance * sizeof(float);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint loc = Shaders.InstanceModelLocation + i;
+            RL.Rlgl.EnableVertexAttribute(loc);
+            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, (int)(i * 4 * sizeof(float)));
+            RL.Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        RL.Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, instances.Length);
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableVertexBuffer();
+        RL.Rlgl.DisableShader();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Copies every caster into the shared buffers already placed in the world (the pass's meshes differ, so
+    /// instancing cannot join them), starting a new call where <see cref="ShadowSetup.StartsCall"/> says.
+    /// </summary>
+    private void Place(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        var v = key.Mesh.VertexSpan;
+        var t = key.Mesh.TriangleSpan;
+        if (v.Length == 0 || v.Length > ShadowSetup.VerticesPerCall) return;
+        foreach (ref readonly var inst in instances)
+        {
+            if (ShadowSetup.StartsCall(_placedVertices, v.Length, key.DoubleSided, _placedDoubleSided))
+            {
+                FlushPlaced();
+                _placedDoubleSided = key.DoubleSided;
+            }
+            int need = (_placedVertices + v.Length) * 3;
+            if (_placedPositions.Length < need) Array.Resize(ref _placedPositions, Math.Max(need, _placedPositions.Length * 2));
+            if (_placedIndices.Length < _placedIndexCount + t.Length) Array.Resize(ref _placedIndices, Math.Max(_placedIndexCount + t.Length, _placedIndices.Length * 2));
+            var m = inst.Model;
+            int o = _placedVertices * 3;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = Vector3.Transform(v[i], m);
+                _placedPositions[o++] = p.X;
+                _placedPositions[o++] = p.Y;
+                _placedPositions[o++] = p.Z;
+            }
+            // Our fronts wind clockwise; OpenGL's counter-clockwise (as the meshes' own upload turns them).
+            ushort b = (ushort)_placedVertices;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                _placedIndices[_placedIndexCount++] = (ushort)(b + t[i]);
+                _placedIndices[_placedIndexCount++] = (ushort)(b + t[i + 2]);
+                _placedIndices[_placedIndexCount++] = (ushort)(b + t[i + 1]);
+            }
+            _placedVertices += v.Length;
+        }
+    }
+
+    private void FlushPlaced()
+    {
+        if (_placedVertices == 0 || _placedIndexCount == 0)
+        {
+            _placedVertices = _placedIndexCount = 0;
+            return;
+        }
+        uint vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(vao);
+        uint vbo, ibo;
+        fixed (float* p = _placedPositions) vbo = RL.Rlgl.LoadVertexBuffer(p, _placedVertices * 3 * sizeof(float), false);
+        RL.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        RL.Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* i = _placedIndices) ibo = RL.Rlgl.LoadVertexBufferElement(i, _placedIndexCount * sizeof(ushort), false);
+        RL.Rlgl.EnableShader(_shadowPlacedShader.Id);
+        if (_placedDoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DrawVertexArrayElements(0, _placedIndexCount, null);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableShader();
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.UnloadVertexBuffer(vbo);
+        RL.Rlgl.UnloadVertexBuffer(ibo);
+        RL.Rlgl.UnloadVertexArray(vao);
+        _placedVertices = _placedIndexCount = 0;
+    }
+
+    public void EndShadows()
+    {
+        if (!_shadowMap.Valid || _shadowFailed) return;
+        FlushPlaced();
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.DisableFramebuffer();
+        _shadowReady = true;
     }
 
     public void BeginView(in ViewSetup view)
@@ -190,10 +375,30 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
-        SetMatrix(_mesh, _meshLoc.ViewProj, viewProj);
-        SetVec3(_mesh, _meshLoc.CameraPos, view.CameraPosition);
-        SetVec3(_mesh, _meshLoc.EyePos, view.CameraPosition);
-        SetVec3(_mesh, _meshLoc.EyeForward, view.CameraForward);
+        bool shadows = view.ReceiveShadows && _shadowReady;
+        _variant = !shadows ? 0 : _shadow.Quality == ShadowQuality.High ? 2 : 1;
+        for (int i = 2 * _variant; i < 2 * _variant + 2; i++)
+        {
+            var sh = _meshVariants[i];
+            var l = _meshVariantLocs[i];
+            if (shadows)
+            {
+                SetMatrix(sh, l.LightViewProj, _shadow.LightViewProj);
+                // Out along the normal by about a texel and a half; in depth, two centimetres.
+                SetFloat(sh, l.NormalOffset, _shadow.TexelMetres * 1.5f);
+                SetVec4(sh, l.ShadowParams, new Vector4(1f / _shadow.Size, 0.02f / MathF.Max(1f, _shadow.DepthMetres), _shadow.Distance * 0.85f, _shadow.Distance));
+            }
+            SetMatrix(sh, l.ViewProj, viewProj);
+            SetVec3(sh, l.CameraPos, view.CameraPosition);
+            SetVec3(sh, l.EyePos, view.CameraPosition);
+            SetVec3(sh, l.EyeForward, view.CameraForward);
+        }
+        if (shadows)
+        {
+            RL.Rlgl.ActiveTextureSlot(1);
+            RL.Rlgl.EnableTexture(_shadowMap.Texture);
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
         SetMatrix(_outline, _outlineViewProj, viewProj);
         SetVec3(_outline, _outlineEyePos, view.CameraPosition);
         SetVec3(_outline, _outlineEyeForward, view.CameraForward);
@@ -244,6 +449,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         else
         {
+            // Without a texture or see-through colour nothing is cut out, and a program that never discards lets
+            // the depth test reject hidden fragments before they are shaded.
+            int v = 2 * _variant + (key.Texture is not null || key.Transparent ? 1 : 0);
+            _mesh = _meshVariants[v];
+            _meshLoc = _meshVariantLocs[v];
             RL.Rlgl.EnableShader(_mesh.Id);
             SetInt(_mesh, _meshLoc.Outline, 0);
             SetInt(_mesh, _meshLoc.Shading, key.Shader == ShaderKind.Lit ? 0 : 1);
@@ -303,6 +513,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.Rlgl.EnableVertexAttribute(Shaders.InstanceExtraLocation);
         RL.Rlgl.SetVertexAttribute(Shaders.InstanceExtraLocation, 4, GlFloat, false, stride, 20 * sizeof(float));
         RL.Rlgl.SetVertexAttributeDivisor(Shaders.InstanceExtraLocation, 1);
+        RL.Rlgl.EnableVertexAttribute(Shaders.InstanceShadeLocation);
+        RL.Rlgl.SetVertexAttribute(Shaders.InstanceShadeLocation, 4, GlFloat, false, stride, 24 * sizeof(float));
+        RL.Rlgl.SetVertexAttributeDivisor(Shaders.InstanceShadeLocation, 1);
 
         RL.Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, instances.Length);
 
@@ -342,6 +555,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             slot[21] = d.Extra.Y;
             slot[22] = d.Extra.Z;
             slot[23] = d.Extra.W;
+            slot[24] = d.Shade.X;
+            slot[25] = d.Shade.Y;
+            slot[26] = d.Shade.Z;
+            slot[27] = d.Shade.W;
         }
         int bytes = need * sizeof(float);
         fixed (float* p = _instanceData)
@@ -399,9 +616,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         _gpu.Dispose();
         Fonts.Dispose();
+        _atlas.Dispose();
         if (_scene.Id != 0) RL.Raylib.UnloadRenderTexture(_scene);
         if (_instanceVbo != 0) RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
-        RL.Raylib.UnloadShader(_mesh);
+        foreach (var sh in _meshVariants) RL.Raylib.UnloadShader(sh);
+        RL.Raylib.UnloadShader(_shadowShader);
+        RL.Raylib.UnloadShader(_shadowPlacedShader);
+        GlShadowMap.Unload(ref _shadowMap);
         RL.Raylib.UnloadShader(_outline);
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_post);

@@ -7,6 +7,7 @@ internal static class Shaders
     public const int InstanceModelLocation = 8;
     public const int InstanceColorLocation = 12;
     public const int InstanceExtraLocation = 13;
+    public const int InstanceShadeLocation = 14;
 
     /// <summary>Meshes: every copy brings its placement, colour and a spare vector; channel 3 rides in the tangent slot.</summary>
     public const string MeshVertex = """
@@ -18,16 +19,21 @@ internal static class Shaders
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in vec4 instanceExtra;
+        layout(location = 14) in vec4 instanceShade;
 
         uniform mat4 viewProj;
         uniform int outline;
         uniform vec3 eyePos;
         uniform vec3 eyeForward;
+        uniform mat4 lightViewProj;
+        uniform float normalOffset;
 
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragWorld;
+        out vec4 fragShadow;
+        out vec4 fragShade;
 
         void main()
         {
@@ -58,45 +64,105 @@ internal static class Shaders
             fragNormal = n;
             fragColor = instanceColor;
             fragWorld = world.xyz;
+            // Looked up a little out along the normal: a surface never shadows itself (no acne), and the
+            // offset is too small to open a gap where a figure stands.
+            fragShadow = lightViewProj * vec4(world.xyz + n * normalOffset, 1.0);
+            fragShade = instanceShade;
             gl_Position = viewProj * world;
         }
         """;
 
-    /// <summary>Soft directional light (wrapped so shadowed sides stay readable), ambient, fog.</summary>
-    public const string MeshFragment = """
+    /// <summary>
+    /// Lit surfaces: a hemisphere of sky above and ground bounce below (a little brighter towards the sun, so
+    /// every face of a box differs), the sun through its shadow map, a rim on figures, then fog. The shadow's
+    /// taps are fixed when the program is built (0 none, 1 low, 4 high), so a setting costs only what it uses.
+    /// </summary>
+    public static string MeshFragment(int shadowTaps, bool cutout) => MeshFragmentSource
+        .Replace("#define SHADOW_TAPS 0", $"#define SHADOW_TAPS {shadowTaps}")
+        .Replace("#define CUTOUT 0", $"#define CUTOUT {(cutout ? 1 : 0)}");
+
+    private const string MeshFragmentSource = """
         #version 330
+        #define SHADOW_TAPS 0
+        #define CUTOUT 0
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec4 fragColor;
         in vec3 fragWorld;
+        in vec4 fragShadow;
+        in vec4 fragShade;
 
         uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 rimColor;
         uniform vec3 cameraPos;
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         uniform int shading;
+        #if SHADOW_TAPS > 0
+        uniform sampler2DShadow shadowMap;
+        // x: one texel in map units, y: depth bias, z and w: where the shadows fade out, in metres from the camera.
+        uniform vec4 shadowParams;
+        #endif
 
         out vec4 finalColor;
+
+        float SunShadow()
+        {
+        #if SHADOW_TAPS == 0
+            return 1.0;
+        #else
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            float reach = max(max(edge.x, edge.y), smoothstep(shadowParams.z, shadowParams.w, distance(fragWorld, cameraPos)));
+            if (reach >= 1.0 || p.z >= 1.0) return 1.0;
+            float ref = p.z - shadowParams.y;
+            float d = shadowParams.x;
+            float lit = 0.0;
+            // Every tap is itself a filtered 2x2 comparison: low takes one, high spreads four over a wider edge.
+        #if SHADOW_TAPS == 1
+            lit = textureLod(shadowMap, vec3(p.xy, ref), 0.0);
+        #else
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * d, ref), 0.0);
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * d, ref), 0.0);
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * d, ref), 0.0);
+            lit += textureLod(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * d, ref), 0.0);
+            lit *= 0.25;
+        #endif
+            return mix(lit, 1.0, smoothstep(0.9, 1.0, reach));
+        #endif
+        }
 
         void main()
         {
             vec4 base = texture(texture0, fragUV) * fragColor;
+        #if CUTOUT
+            if (base.a < 0.01) discard;
+        #endif
             vec3 col;
             if (shading == 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                float wrap = clamp(dot(n, -lightDir) * 0.6 + 0.4, 0.0, 1.0);
-                float sky = n.y * 0.5 + 0.5;
-                vec3 light = ambient * mix(0.8, 1.05, sky) + lightColor * wrap * 0.62;
-                col = base.rgb * light;
-                // A whisper of sky colour on upward faces keeps the look airy.
-                col += skyColor * 0.05 * sky;
+                vec3 toSun = -lightDir;
+                float ndl = dot(n, toSun);
+                float up = n.y * 0.5 + 0.5;
+                vec3 across = vec3(toSun.x, 0.0, toSun.z);
+                float sunSide = dot(across, across) > 1e-6 ? dot(n, normalize(across)) : 0.0;
+                vec3 ambient = mix(groundAmbient, skyAmbient, up) * (1.0 + 0.14 * sunSide);
+                // Faces all but edge-on to the sun take so little of it that their shadow is not looked up.
+                float sun = ndl > 0.02 ? ndl * SunShadow() : max(ndl, 0.0);
+                col = base.rgb * (ambient + lightColor * sun * 0.66);
+                if (fragShade.x > 0.0)
+                {
+                    vec3 v = normalize(cameraPos - fragWorld);
+                    float rim = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+                    col += rimColor * (rim * rim * rim * fragShade.x);
+                }
             }
             else
             {
@@ -111,8 +177,42 @@ internal static class Shaders
                 else f = 1.0 - exp(-(fogParams.z * d) * (fogParams.z * d));
                 col = mix(col, fogColor, f);
             }
-            if (base.a < 0.01) discard;
             finalColor = vec4(col, base.a);
+        }
+        """;
+
+    /// <summary>The shadow map's pass: every copy from the sun, depth alone.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 lightViewProj;
+
+        void main()
+        {
+            gl_Position = lightViewProj * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The shadow map's pass for casters already placed in the world (the usual case: one call for many meshes).</summary>
+    public const string ShadowPlacedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 lightViewProj;
+
+        void main()
+        {
+            gl_Position = lightViewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -1,0 +1,182 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Railshot.Platform.Rendering.Raylib;
+
+/// <summary>
+/// One texture for the interface: both fonts' glyphs, a white block for plain shapes, and every small picture
+/// (<see cref="OverlayDrawList.SharesAtlas"/>) the interface shows, copied in at first use with a clamped border.
+/// The interface then draws in one call until a large picture (a weapon's render, say) comes between.
+/// A picture that keeps changing is drawn from its own texture instead.
+/// </summary>
+internal sealed unsafe class OverlayAtlas : IDisposable
+{
+    public const int Size = 2048;
+    private const int Pad = 4;
+    private const int WhiteSize = 8;
+
+    private sealed class Slot
+    {
+        public int X, Y, W, H, Version, Changes;
+        public bool Out;
+    }
+
+    private readonly Dictionary<Texture2D, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<string> _log;
+    private int _shelfX, _shelfY, _shelfH;
+    private bool _mipsDirty;
+    private bool _full;
+
+    public RL.Texture2D Texture;
+
+    /// <summary>Where plain shapes sample: the middle of the white block.</summary>
+    public Vector2 WhiteUv { get; }
+
+    public OverlayAtlas(FontSet fonts, Action<string> log)
+    {
+        _log = log;
+        var pixels = new byte[Size * Size * 4];
+        int y = 0, boldX = 0;
+        bool placed = false;
+        // The two fonts side by side along the top; their glyphs keep a padding of their own from the seam.
+        if (fonts.RegularImage is { } reg)
+        {
+            int bw = fonts.BoldImage?.Width ?? 0, bh = fonts.BoldImage?.Height ?? 0;
+            if (reg.Width + bw <= Size && Math.Max(reg.Height, bh) + 2 * Pad + 64 < Size)
+            {
+                Copy(pixels, reg, 0, 0);
+                boldX = reg.Width;
+                if (fonts.BoldImage is { } bold) Copy(pixels, bold, boldX, 0);
+                y = Math.Max(reg.Height, bh) + Pad;
+                placed = true;
+            }
+        }
+        // The white block, with its border, opens the pictures' shelves.
+        y += Pad;
+        for (int j = 0; j < WhiteSize + 2 * Pad; j++)
+            for (int i = 0; i < WhiteSize + 2 * Pad; i++)
+            {
+                int o = ((y - Pad + j) * Size + i) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = pixels[o + 3] = 255;
+            }
+        WhiteUv = new Vector2((Pad + WhiteSize * 0.5f) / Size, (y + WhiteSize * 0.5f) / Size);
+        _shelfX = WhiteSize + 3 * Pad;
+        _shelfY = y - Pad;
+        _shelfH = WhiteSize + 2 * Pad;
+        fixed (byte* p = pixels)
+        {
+            Texture = new RL.Texture2D
+            {
+                Id = RL.Rlgl.LoadTexture(p, Size, Size, RL.PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = Size,
+                Height = Size,
+                Mipmaps = 1,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        RL.Raylib.SetTextureWrap(Texture, RL.TextureWrap.Clamp);
+        _mipsDirty = true;
+        if (placed) fonts.PlacedIn(Texture, boldX);
+        else fonts.UseDefault(log);
+    }
+
+    private static void Copy(byte[] dst, RL.Image img, int x0, int y0)
+    {
+        var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+        for (int row = 0; row < img.Height; row++)
+            src.Slice(row * img.Width * 4, img.Width * 4).CopyTo(dst.AsSpan(((y0 + row) * Size + x0) * 4));
+    }
+
+    /// <summary>
+    /// The part of the atlas that holds <paramref name="tex"/> (as u, v, width, height in 0..1), copying it in
+    /// first if need be; false when it is drawn from its own texture.
+    /// </summary>
+    public bool TryPlace(Texture2D tex, out Vector4 uv)
+    {
+        uv = default;
+        if (!OverlayDrawList.SharesAtlas(tex)) return false;
+        if (!_slots.TryGetValue(tex, out var slot))
+        {
+            if (_full || !Reserve(tex.width, tex.height, out int x, out int y)) return false;
+            slot = new Slot { X = x, Y = y, W = tex.width, H = tex.height, Version = -1 };
+            _slots[tex] = slot;
+        }
+        if (slot.Out) return false;
+        if (slot.Version != tex.Version)
+        {
+            if (slot.Version != -1 && ++slot.Changes > 3)
+            {
+                // Painted anew again and again: copying it in (and rebuilding the small sizes) each time costs more than a call.
+                slot.Out = true;
+                return false;
+            }
+            Upload(tex, slot);
+            slot.Version = tex.Version;
+        }
+        uv = new Vector4((float)slot.X / Size, (float)slot.Y / Size, (float)slot.W / Size, (float)slot.H / Size);
+        return true;
+    }
+
+    /// <summary>Rebuilds the smaller sizes after pictures came in; call before drawing.</summary>
+    public void Settle()
+    {
+        if (!_mipsDirty) return;
+        _mipsDirty = false;
+        int mips = 1;
+        RL.Rlgl.GenTextureMipmaps(Texture.Id, Size, Size, RL.PixelFormat.UncompressedR8G8B8A8, &mips);
+        Texture.Mipmaps = mips;
+        RL.Raylib.SetTextureFilter(Texture, RL.TextureFilter.Trilinear);
+    }
+
+    private bool Reserve(int w, int h, out int x, out int y)
+    {
+        int cw = w + 2 * Pad, ch = h + 2 * Pad;
+        if (_shelfX + cw > Size)
+        {
+            _shelfY += _shelfH;
+            _shelfX = 0;
+            _shelfH = 0;
+        }
+        if (_shelfY + ch > Size)
+        {
+            _full = true;
+            _log("interface: the atlas is full; further pictures draw on their own");
+            x = y = 0;
+            return false;
+        }
+        x = _shelfX + Pad;
+        y = _shelfY + Pad;
+        _shelfX += cw;
+        _shelfH = Math.Max(_shelfH, ch);
+        return true;
+    }
+
+    /// <summary>The picture with its edge pixels repeated into the border, so filtering at its edge sees only itself.</summary>
+    private void Upload(Texture2D tex, Slot slot)
+    {
+        int w = tex.width, h = tex.height, pw = w + 2 * Pad, ph = h + 2 * Pad;
+        var buf = new byte[pw * ph * 4];
+        var src = tex.Pixels;
+        for (int j = 0; j < ph; j++)
+        {
+            int sy = Math.Clamp(j - Pad, 0, h - 1);
+            for (int i = 0; i < pw; i++)
+            {
+                int sx = Math.Clamp(i - Pad, 0, w - 1);
+                int s = (sy * w + sx) * 4, d = (j * pw + i) * 4;
+                buf[d] = src[s];
+                buf[d + 1] = src[s + 1];
+                buf[d + 2] = src[s + 2];
+                buf[d + 3] = src[s + 3];
+            }
+        }
+        fixed (byte* p = buf) RL.Rlgl.UpdateTexture(Texture.Id, slot.X - Pad, slot.Y - Pad, pw, ph, RL.PixelFormat.UncompressedR8G8B8A8, p);
+        _mipsDirty = true;
+    }
+
+    public void Dispose()
+    {
+        if (Texture.Id != 0) RL.Rlgl.UnloadTexture(Texture.Id);
+        Texture = default;
+    }
+}
