@@ -107,4 +107,8 @@ public abstract class EngineObject
     /// <summary>Every live component of a type, in hierarchy order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => Engine.Current.Scenes.FindAll<T>(includeInactive).ToArray();
+
+    /// <summary>Every live component of a type, in hierarchy order, into <paramref name="results"/> (cleared first): for a search every frame.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+        => Engine.Current.Scenes.FindAll(results, includeInactive);
 }

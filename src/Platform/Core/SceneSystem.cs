@@ -338,11 +338,17 @@ public sealed class SceneSystem
     internal List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    internal void FindAll<T>(List<T> list, bool includeInactive) where T : class
+    {
+        list.Clear();
         foreach (var s in SearchOrder)
             foreach (var r in s.Roots)
                 if (!r.IsDestroyed) r.CollectInChildren(list, includeInactive);
-        if (!includeInactive) list.RemoveAll(x => x is Behaviour { enabled: false });
-        return list;
+        if (!includeInactive) list.RemoveAll(static x => x is Behaviour { enabled: false });
     }
 
     internal GameObject? FindByName(string name)
