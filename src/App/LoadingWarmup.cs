@@ -109,6 +109,9 @@ internal sealed class LoadingWarmup : EngineSystem
         // first collection after this one would have to move them all, at the first level change. One full
         // collection here, where nobody is playing, takes them to the old generation and the rest away.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // A full collection takes what was youngest (the plans compiled last) only as far as the middle generation,
+        // where the first level change would have to move them on: a second, young collection does it now.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     private void EndHidden()

@@ -11,4 +11,6 @@ ContentTypes.UseComponentAssemblies(typeof(GameManager).Assembly);
 PhysicsWorld.DefaultMultithreaded = true;
 // The animation files' reader compiles on a worker while the main thread opens the store and the window.
 if (ContentRoot.Find() is { } content) _ = MotionAssets.WarmUp(content);
+// So do the copies of the components (a projectile's first shot copies its template).
+_ = ContentTypes.Default.PrepareCopies();
 return Cli.Run(args, Console.Out, Console.Error);

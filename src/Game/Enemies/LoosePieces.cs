@@ -68,10 +68,23 @@ public static class LoosePieces
     // what a burst allocated, and every piece looks the same grey either way.
     private static readonly ConditionalWeakTable<Material, Material> GreyCopies = new();
 
+    // The copies themselves, to know a piece that is grey already.
+    private static readonly ConditionalWeakTable<Material, object> Greys = new();
+
     // Engines on other threads (tests, the loading screen's hidden level) share the built-in materials: the
     // lookup and the copy are one step.
-    private static readonly ConditionalWeakTable<Material, Material>.CreateValueCallback MakeGrey =
-        static source => new Material(source) { name = source.name + " (Instance)", color = Grey };
+    private static readonly ConditionalWeakTable<Material, Material>.CreateValueCallback MakeGrey = static source =>
+    {
+        var grey = new Material(source) { name = source.name + " (Instance)", color = Grey };
+        Greys.AddOrUpdate(grey, Greys);
+        return grey;
+    };
 
-    private static void TintGrey(Renderer r) => r.sharedMaterial = GreyCopies.GetValue(r.sharedMaterial, MakeGrey);
+    private static void TintGrey(Renderer r)
+    {
+        var current = r.sharedMaterial;
+        // Already grey (a cracked part drops its fallers again every frame): setting it again would copy the list.
+        if (Greys.TryGetValue(current, out _)) return;
+        r.sharedMaterial = GreyCopies.GetValue(current, MakeGrey);
+    }
 }

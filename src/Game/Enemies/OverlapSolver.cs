@@ -5,11 +5,15 @@ public sealed class OverlapSolver : Behaviour
 {
     public Transform[] ballersx = Array.Empty<Transform>();
 
+    // One list for every piece's gathering on a thread (pieces start one at a time): only the array is made.
+    [ThreadStatic] private static List<Transform>? _gathered;
+
     protected override void Start()
     {
-        var list = new List<Transform>();
+        var list = _gathered ??= new List<Transform>(64);
         Collect(transform, list);
         ballersx = list.ToArray();
+        list.Clear();
     }
 
     private static void Collect(Transform t, List<Transform> into)

@@ -31,6 +31,14 @@ public sealed class ThreatView : Behaviour
     private readonly Dictionary<Gun, float> _alpha = new();
     private float _ringAlpha = 1f;
 
+    // Kept from frame to frame: the searches below run every frame of a fight, and made their lists anew each time.
+    private readonly List<Enemy> _enemies = new();
+    private readonly List<Bomb> _bombs = new();
+    private readonly List<FinalBall> _balls = new();
+    private readonly List<Gun> _guns = new();
+    private readonly List<MeshRenderer> _parts = new();
+    [ThreadStatic] private static List<MeshSplit>? _splits;
+
     /// <summary>The weapon's current see-through share (1 drawn solid), for the tests.</summary>
     public float AlphaOf(Gun gun) => _alpha.GetValueOrDefault(gun, 1f);
 
@@ -48,21 +56,25 @@ public sealed class ThreatView : Behaviour
         int flagged = 0;
         if (fighting)
         {
-            foreach (var e in FindObjectsOfType<Enemy>())
+            FindObjectsOfType(_enemies);
+            foreach (var e in _enemies)
             {
                 if (!Threatens(e, flow)) continue;
-                if (ScreenRect(cam, Parts(e), out var r)) _threats.Add(r);
+                Parts(e, _parts);
+                if (ScreenRect(cam, _parts, out var r)) _threats.Add(r);
                 if (flagged < MaxMarkers && OutOfView(cam, e, out bool right, out float height, out float distance))
                     Flag(Marker(flagged++), right, height, distance);
             }
-            foreach (var bomb in FindObjectsOfType<Bomb>())
-                if (bomb.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, [r], out var rect)) _threats.Add(rect);
+            FindObjectsOfType(_bombs);
+            foreach (var bomb in _bombs)
+                if (bomb.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, r, out var rect)) _threats.Add(rect);
         }
         else if (flow.canPlay && !flow.isDead && flow.level == 4)
         {
             // The gallery's balls and chest are what the player must see there.
-            foreach (var ball in FindObjectsOfType<FinalBall>())
-                if (!ball.exploded && ball.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, [r], out var rect)) _threats.Add(rect);
+            FindObjectsOfType(_balls);
+            foreach (var ball in _balls)
+                if (!ball.exploded && ball.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, r, out var rect)) _threats.Add(rect);
             if (FinalRound.Instance?.fullTreasure is { activeInHierarchy: true } chest
                 && ScreenRect(cam, chest.GetComponentsInChildren<MeshRenderer>(), out var box)) _threats.Add(box);
         }
@@ -75,10 +87,14 @@ public sealed class ThreatView : Behaviour
     public static bool Threatens(Enemy e, GameManager flow)
         => e.stage == flow.level && e.inAction && !e.KillReported && e.gameObject.activeInHierarchy && e.enemyState != EnemyStates.isIdle;
 
-    private static IEnumerable<MeshRenderer> Parts(Enemy e)
+    private static void Parts(Enemy e, List<MeshRenderer> into)
     {
-        foreach (var split in e.GetComponentsInChildren<MeshSplit>())
-            if (!split._destroyed && split.GetComponent<MeshRenderer>() is { enabled: true } r) yield return r;
+        into.Clear();
+        var splits = _splits ??= new List<MeshSplit>();
+        e.GetComponentsInChildren(false, splits);
+        foreach (var split in splits)
+            if (!split._destroyed && split.GetComponent<MeshRenderer>() is { enabled: true } r) into.Add(r);
+        splits.Clear();
     }
 
     /// <summary>
@@ -87,7 +103,16 @@ public sealed class ThreatView : Behaviour
     /// </summary>
     public static bool OutOfView(Camera cam, Enemy e, out bool right, out float height, out float distance)
     {
-        var body = e.GetComponentsInChildren<MeshSplit>().FirstOrDefault(s => s.name == MeshSplit.Body && !s._destroyed);
+        var splits = _splits ??= new List<MeshSplit>();
+        e.GetComponentsInChildren(false, splits);
+        MeshSplit? body = null;
+        foreach (var split in splits)
+            if (split.name == MeshSplit.Body && !split._destroyed)
+            {
+                body = split;
+                break;
+            }
+        splits.Clear();
         var at = body != null ? body.transform.position : e.transform.position + new Vector3(0f, 1.2f, 0f);
         var local = Vector3.Transform(at - cam.transform.position, Quaternion.Inverse(cam.transform.rotation));
         distance = local.Length();
@@ -135,7 +160,8 @@ public sealed class ThreatView : Behaviour
     private void FadeWeapons(Camera cam)
     {
         float step = fadeSeconds > 0f ? Time.unscaledDeltaTime / fadeSeconds : 1f;
-        foreach (var gun in FindObjectsOfType<Gun>())
+        FindObjectsOfType(_guns);
+        foreach (var gun in _guns)
         {
             if (!_models.TryGetValue(gun, out var model))
             {
@@ -145,7 +171,7 @@ public sealed class ThreatView : Behaviour
             bool hides = false;
             foreach (var part in model)
             {
-                if (!part.enabled || !part.gameObject.activeInHierarchy || !ScreenRect(cam, [part], out var r)) continue;
+                if (!part.enabled || !part.gameObject.activeInHierarchy || !ScreenRect(cam, part, out var r)) continue;
                 foreach (var t in _threats)
                     if (Overlaps(r, t)) hides = true;
                 if (hides) break;
@@ -188,11 +214,37 @@ public sealed class ThreatView : Behaviour
     /// <summary>The pixels the renderers' boxes cover on screen (their corners in front of the camera); false when none shows.</summary>
     public static bool ScreenRect(Camera cam, IEnumerable<MeshRenderer> renderers, out Rect rect)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var r in renderers)
+        var box = ScreenBox.Empty;
+        foreach (var r in renderers) box.Add(cam, r);
+        return box.Rect(out rect);
+    }
+
+    /// <summary>As above, for a list kept by the caller (no enumerator is made).</summary>
+    public static bool ScreenRect(Camera cam, List<MeshRenderer> renderers, out Rect rect)
+    {
+        var box = ScreenBox.Empty;
+        foreach (var r in renderers) box.Add(cam, r);
+        return box.Rect(out rect);
+    }
+
+    /// <summary>As above, for one renderer.</summary>
+    public static bool ScreenRect(Camera cam, MeshRenderer renderer, out Rect rect)
+    {
+        var box = ScreenBox.Empty;
+        box.Add(cam, renderer);
+        return box.Rect(out rect);
+    }
+
+    private struct ScreenBox
+    {
+        public float X0, Y0, X1, Y1;
+
+        public static ScreenBox Empty => new() { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+
+        public void Add(Camera cam, MeshRenderer r)
         {
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh is null) continue;
+            if (mesh is null) return;
             var b = mesh.bounds;
             var m = r.transform.localToWorldMatrix;
             for (int i = 0; i < 8; i++)
@@ -200,13 +252,17 @@ public sealed class ThreatView : Behaviour
                 var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
                 var s = cam.WorldToScreenPoint(Vector3.Transform(corner, m));
                 if (s.Z <= 0.05f) continue;
-                x0 = MathF.Min(x0, s.X);
-                y0 = MathF.Min(y0, s.Y);
-                x1 = MathF.Max(x1, s.X);
-                y1 = MathF.Max(y1, s.Y);
+                X0 = MathF.Min(X0, s.X);
+                Y0 = MathF.Min(Y0, s.Y);
+                X1 = MathF.Max(X1, s.X);
+                Y1 = MathF.Max(Y1, s.Y);
             }
         }
-        rect = x0 <= x1 ? Rect.MinMax(x0, y0, x1, y1) : default;
-        return x0 <= x1 && x1 >= 0 && y1 >= 0 && x0 <= Screen.width && y0 <= Screen.height;
+
+        public readonly bool Rect(out Rect rect)
+        {
+            rect = X0 <= X1 ? Railshot.Platform.Rendering.Rect.MinMax(X0, Y0, X1, Y1) : default;
+            return X0 <= X1 && X1 >= 0 && Y1 >= 0 && X0 <= Screen.width && Y0 <= Screen.height;
+        }
     }
 }

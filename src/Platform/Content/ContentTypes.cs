@@ -68,6 +68,21 @@ public sealed class ContentTypes
     internal IEnumerable<string> Clashes =>
         _clashes.Select(c => $"component type name '{c.Key}' is ambiguous: {string.Join(" and ", c.Value.Select(t => t.FullName))}");
 
+    /// <summary>
+    /// Compiles the copy of every component type on a worker thread, while the program opens: the first copy of a
+    /// type (a projectile's first shot) then spends no time or memory on it. Only ever a help; a fault is ignored.
+    /// </summary>
+    public Task PrepareCopies() => Task.Run(() =>
+    {
+        try
+        {
+            Cloner.Prepare(_all);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+        }
+    });
+
     /// <summary>A copy that also knows these types: components, <see cref="ISceneContract"/> or <see cref="IContentSetup"/> implementations.</summary>
     internal ContentTypes With(params Type[] types)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -127,9 +128,82 @@ internal static class Cloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SettingsFields(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        CopierOf(src.GetType())(src, dst, map);
         if (src is ICopyable copyable) copyable.CopyTo(dst, Remap(map));
+    }
+
+    private delegate void FieldCopier(Component src, Component dst, Dictionary<EngineObject, EngineObject> map);
+
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
+
+    private static readonly MethodInfo CopyValueMethod =
+        typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// The settings copy of a component type, compiled once: through reflection every number and flag of every
+    /// component was boxed on its way across, half of what a projectile's copy allocated. Plain values (numbers,
+    /// vectors, strings) go straight across; everything else goes through <see cref="CopyValue"/> as before.
+    /// </summary>
+    private static FieldCopier CopierOf(Type type) => Copiers.GetOrAdd(type, static t =>
+    {
+        var src = Expression.Parameter(typeof(Component), "src");
+        var dst = Expression.Parameter(typeof(Component), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var from = Expression.Variable(t, "from");
+        var to = Expression.Variable(t, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(src, t)), Expression.Assign(to, Expression.Convert(dst, t)) };
+        foreach (var f in SettingsFields(t))
+        {
+            Expression value = Expression.Field(from, f);
+            if (!CopiesAsIs(f.FieldType))
+                value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(to, f), value));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<FieldCopier>(Expression.Block([from, to], body), src, dst, map).Compile();
+    });
+
+    private delegate object RecordCopier(object source, Dictionary<EngineObject, EngineObject> map);
+
+    private static readonly ConcurrentDictionary<Type, RecordCopier?> RecordCopiers = new();
+
+    /// <summary>
+    /// The copy of a plain settings record (serializable, with a constructor without arguments), compiled once:
+    /// field by field so copies do not share state. Null for any other type, which copies share.
+    /// </summary>
+    private static RecordCopier? RecordCopierOf(Type type) => RecordCopiers.GetOrAdd(type, static t =>
+    {
+        if (!t.IsDefined(typeof(SerializableAttribute), false) || t.GetConstructor(Type.EmptyTypes) is not { } make) return null;
+        var source = Expression.Parameter(typeof(object), "source");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var from = Expression.Variable(t, "from");
+        var to = Expression.Variable(t, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(source, t)), Expression.Assign(to, Expression.New(make)) };
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsInitOnly) continue;
+            Expression value = Expression.Field(from, f);
+            if (!CopiesAsIs(f.FieldType))
+                value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(to, f), value));
+        }
+        body.Add(Expression.Convert(to, typeof(object)));
+        return Expression.Lambda<RecordCopier>(Expression.Block([from, to], body), source, map).Compile();
+    });
+
+    /// <summary>Types <see cref="CopyValue"/> hands back unchanged: strings and values that are no copy target.</summary>
+    private static bool CopiesAsIs(Type type) => type == typeof(string) || type.IsValueType && !typeof(ICopyTarget).IsAssignableFrom(type);
+
+    /// <summary>Compiles the settings copies of these component types ahead of their first copy (off the main thread at start).</summary>
+    internal static void Prepare(IEnumerable<Type> types)
+    {
+        foreach (var t in types)
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
+            CopierOf(t);
+            foreach (var f in SettingsFields(t))
+                if (f.FieldType is { IsClass: true, IsAbstract: false } record && record != typeof(string)) RecordCopierOf(record);
+        }
     }
 
     // Its own method, so the closure over the map is made only where a remap is asked for, not on every call
@@ -151,6 +225,8 @@ internal static class Cloner
                 return ct.CopyWith(Remap(map));
             case Array arr:
             {
+                // Nothing to own in an empty list: the copy shares it (most are the shared empty array).
+                if (arr.Length == 0) return arr;
                 var type = arr.GetType().GetElementType()!;
                 if (type.IsValueType) return arr.Clone();
                 var copy = Array.CreateInstance(type, arr.Length);
@@ -168,14 +244,7 @@ internal static class Cloner
                 var type = value.GetType();
                 if (type.IsValueType) return value;
                 // A plain settings record: copy it field by field so copies do not share state.
-                if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
-                {
-                    var copy = Activator.CreateInstance(type)!;
-                    foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                        if (!f.IsInitOnly) f.SetValue(copy, CopyValue(f.GetValue(value), map));
-                    return copy;
-                }
-                return value;
+                return RecordCopierOf(type) is { } copier ? copier(value, map) : value;
             }
         }
     }

@@ -14,6 +14,9 @@ public abstract class EngineObject
     /// <summary>Set once the object has really gone.</summary>
     internal bool IsDestroyed;
 
+    /// <summary>The earliest time a delayed destroy of this object is due (infinity while none is).</summary>
+    internal float DestroyDue = float.PositiveInfinity;
+
     private string _name = "";
 
     /// <summary>The object's name; a component's name is its game object's.</summary>
@@ -104,4 +107,8 @@ public abstract class EngineObject
     /// <summary>Every live component of a type, in hierarchy order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => Engine.Current.Scenes.FindAll<T>(includeInactive).ToArray();
+
+    /// <summary>Every live component of a type, in hierarchy order, into <paramref name="results"/> (cleared first): for a search every frame.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+        => Engine.Current.Scenes.FindAll(results, includeInactive);
 }

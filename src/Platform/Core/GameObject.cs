@@ -67,7 +67,8 @@ public sealed class GameObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.");
         if (type == typeof(Transform)) return transform;
-        var c = (Component)Activator.CreateInstance(type)!;
+        var c = (Engine.CurrentOrNull is { } engine ? engine.TryService<ComponentStock>()?.Take(type) : null)
+                ?? (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
         return c;
     }

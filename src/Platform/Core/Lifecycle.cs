@@ -9,7 +9,8 @@ internal sealed class Lifecycle
     private readonly Engine _engine;
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new();
+    // Room for a fight's loose pieces from the start, so scheduling their end allocates nothing.
+    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = new(1024);
     private int _holdAwake;
     private readonly HashSet<GameObject> _heldRoots = new();
     // Copies of component, child and queue lists to walk while hooks change them, reused so that pieces
@@ -240,7 +241,12 @@ internal sealed class Lifecycle
         }
         else
         {
-            _delayedDestroys.Add((obj, _engine.Clock.time + delay));
+            // A later request than one already waiting changes nothing (the object goes at the earliest): a part
+            // that re-drops its pieces every frame would otherwise queue a request a frame for each of them.
+            float due = _engine.Clock.time + delay;
+            if (due >= obj.DestroyDue) return;
+            obj.DestroyDue = due;
+            _delayedDestroys.Add((obj, due));
         }
     }
 

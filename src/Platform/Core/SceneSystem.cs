@@ -158,15 +158,20 @@ public sealed class SceneSystem
     {
         if (_promoteIn > 0 && --_promoteIn == 0)
         {
-            // The frame after a switch: the new level is all young objects. Moving them to the old generation now
-            // costs one pause while the start screen stands still; left to itself, the first young collection to
-            // come would stop a fight for as long to do the same. (Not in the switch frame itself, which has the
-            // whole scene to build: two shorter frames rather than one long one.)
+            // Two frames after a switch (the level built, its stocks made): the new level is all young objects.
+            // Moving them to the old generation now, while the start screen stands still, spares the fights the
+            // young collection that would do it. In two steps, two frames apart, each about half as long as one
+            // that did both: the youngest objects to the middle generation, then the middle one to the old.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            _promoteOldIn = 2;
+        }
+        else if (_promoteOldIn > 0 && --_promoteOldIn == 0)
+        {
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
         if (_collectIn > 0 && --_collectIn == 0)
         {
-            // Three frames after a switch the old scene's objects are dead: a background full collection sweeps them
+            // A few frames after a switch the old scene's objects are dead: a background full collection sweeps them
             // away while the new level waits on its start screen, so memory stays flat from level to level.
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
@@ -258,18 +263,17 @@ public sealed class SceneSystem
         op.isDone = true;
         _engine.Lifecycle.AwakenScene(scene);
         op.RaiseCompleted();
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            if (_engine.InFrame) _promoteIn = 2;
-            _collectIn = 3;
-        }
+        // A level added under the loading screen is promoted there, behind its fade.
+        if (_engine.InFrame) _promoteIn = 3;
+        if (op.Mode == LoadSceneMode.Single) _collectIn = 7;
     }
 
     // Frames until the collection that follows a scene switch; 0 when none is due.
     private int _collectIn;
 
-    // Frames until the young collection that promotes a freshly switched level; 0 when none is due.
+    // Frames until the young collections that promote a freshly switched level; 0 when none is due.
     private int _promoteIn;
+    private int _promoteOldIn;
 
     internal void Unload(Scene scene)
     {
@@ -334,11 +338,17 @@ public sealed class SceneSystem
     internal List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    internal void FindAll<T>(List<T> list, bool includeInactive) where T : class
+    {
+        list.Clear();
         foreach (var s in SearchOrder)
             foreach (var r in s.Roots)
                 if (!r.IsDestroyed) r.CollectInChildren(list, includeInactive);
-        if (!includeInactive) list.RemoveAll(x => x is Behaviour { enabled: false });
-        return list;
+        if (!includeInactive) list.RemoveAll(static x => x is Behaviour { enabled: false });
     }
 
     internal GameObject? FindByName(string name)

@@ -5,7 +5,8 @@ namespace Railshot.Platform.Host;
 /// <summary>Wall-clock cost of each frame, for the run report.</summary>
 public sealed class FrameStats
 {
-    private readonly List<float> _ms = new();
+    // Room for a couple of minutes of frames from the start: a list that doubles copies itself in the middle of play.
+    private readonly List<float> _ms = new(8192);
     private readonly Stopwatch _watch = new();
 
     public int Frames => _ms.Count;

@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.transform;
-        var body = _world.CreateRigidBody();
-        body.Tag = rb;
+        rb.TakeHeldVelocities(out var v, out var w);
+        var body = TakeBody(rb, SlowStart(rb, v));
         body.Position = ToJ(t.position);
         body.Orientation = ToJ(t.rotation);
         rb.Body = body;
@@ -23,7 +23,6 @@ public sealed partial class PhysicsWorld
         rb.SeenVersion = t.Version;
         rb.Driven = false;
         ApplyMotion(rb, body, fresh: true);
-        rb.TakeHeldVelocities(out var v, out var w);
         if (!rb.isKinematic)
         {
             body.Velocity = ToJ(v);
@@ -62,7 +61,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Colliders.Clear();
         FlagPairsOf(body);
-        _world.Remove(body);
+        GiveBack(body);
         rb.Body = null;
         rb.Driven = false;
         rb.ForceQueued = false;
@@ -98,18 +97,18 @@ public sealed partial class PhysicsWorld
     {
         var t = c.transform;
         var scale = Abs(t.lossyScale);
-        var raw = c.CreateShape(scale);
+        var raw = MakeShape(c, scale);
         c.Raw = raw;
         c.SeenScale = scale;
         c.SeenVersion = t.Version;
         c.BuiltTrigger = c.isTrigger;
         c.Solid = WantsSolid(c, owner);
+        if (!c.Solid && _nonSolid++ == 0) UpdateFilter();
         c.Layer = c.gameObject.layer & 31;
         c.Owner = owner;
         if (owner is null)
         {
-            var body = _world.CreateRigidBody();
-            body.Tag = c;
+            var body = TakeBody(c, slow: false);
             body.MotionType = MotionType.Static;
             WorldPose(c, out var pos, out var rot);
             body.Position = ToJ(pos);
@@ -153,7 +152,8 @@ public sealed partial class PhysicsWorld
         if (!c.InWorld) return;
         if (c.StaticBody is { } sb)
         {
-            _world.Remove(sb);
+            sb.RemoveShape(c.Proxy!, MassInertiaUpdateMode.Preserve);
+            GiveBack(sb);
             c.StaticBody = null;
         }
         else if (c.Owner is { } owner && owner.Body is { } body)
@@ -173,6 +173,9 @@ public sealed partial class PhysicsWorld
             _triggers.RemoveAt(last);
             c.TriggerIndex = -1;
         }
+        if (!c.Solid && --_nonSolid == 0) UpdateFilter();
+        // A shape placed off its body stays inside its placement and goes with it.
+        if (!c.Offset) GiveBack(c.Raw);
         c.Proxy = null;
         c.Raw = null;
         c.Owner = null;

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     // Room for a fight's worth of contacts from the start, so a new contact in the middle of one allocates nothing.
-    private const int ContactRoom = 512;
+    private const int ContactRoom = 2048;
 
     private readonly Dictionary<ArbiterKey, ContactPair> _pairs = new(ContactRoom, ArbiterKeyComparer.Instance);
     private readonly List<ContactPair> _watch = new(ContactRoom);
@@ -198,7 +198,7 @@ public sealed partial class PhysicsWorld
         _purged.Clear();
     }
 
-    private readonly List<Collider> _purged = new();
+    private readonly List<Collider> _purged = new(QueueRoom);
 
     private void MarkPurged(Collider c)
     {

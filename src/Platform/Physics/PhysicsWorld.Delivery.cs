@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
-    private readonly List<PhysicsEvent> _events = new(256);
-    private readonly List<Behaviour> _receivers = new();
+    private readonly List<PhysicsEvent> _events = new(QueueRoom);
+    private readonly List<Behaviour> _receivers = new(64);
     private bool _delivering;
     private readonly Collision _collision = new(null!, default, default, default);
 

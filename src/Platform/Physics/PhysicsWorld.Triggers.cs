@@ -11,9 +11,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly record struct TriggerPair(Collider Trigger, Collider Other);
 
-    private Dictionary<long, TriggerPair> _overlaps = new();
-    private Dictionary<long, TriggerPair> _lastOverlaps = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a fight's overlaps from the start (the two sets take turns, so both need it).
+    private Dictionary<long, TriggerPair> _overlaps = new(QueueRoom);
+    private Dictionary<long, TriggerPair> _lastOverlaps = new(QueueRoom);
+    private readonly List<IDynamicTreeProxy> _candidates = new(QueueRoom);
 
     private void FindTriggerOverlaps()
     {

@@ -25,14 +25,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
 
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _tracked = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<Rigidbody> _bodyQueue = new();
-    private readonly List<Collider> _colliderQueue = new();
-    private readonly List<Rigidbody> _forceQueue = new();
-    private readonly List<Rigidbody> _massQueue = new();
-    private readonly List<Rigidbody> _motionChanged = new();
+    // Room for a crowded fight from the start (a level's bodies and every loose piece of its bursts), so that
+    // none of the lists grows in the middle of one.
+    private const int BodyRoom = 2048;
+    private const int QueueRoom = 512;
+
+    private readonly List<Rigidbody> _bodies = new(BodyRoom);
+    private readonly List<Collider> _tracked = new(BodyRoom);
+    private readonly List<Collider> _triggers = new(QueueRoom);
+    private readonly List<Rigidbody> _bodyQueue = new(QueueRoom);
+    private readonly List<Collider> _colliderQueue = new(QueueRoom);
+    private readonly List<Rigidbody> _forceQueue = new(QueueRoom);
+    private readonly List<Rigidbody> _massQueue = new(QueueRoom);
+    private readonly List<Rigidbody> _motionChanged = new(QueueRoom);
     private readonly PairFilter _filter = new();
 
     internal PhysicsWorld(Engine engine)
@@ -41,7 +46,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _world = new World
         {
             Gravity = ToJ(_gravity),
-            BroadPhaseFilter = _filter,
             // The regular solver's contact order differs from process to process, and the same seed
             // then plays a different level; the repeatable order costs about 3 % here.
             SolveMode = SolveMode.Deterministic,
@@ -150,6 +154,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _filter.Ignored[layer1] &= ~(1u << layer2);
             _filter.Ignored[layer2] &= ~(1u << layer1);
         }
+        UpdateFilter();
+    }
+
+    // Colliders in the world that push nothing (triggers, bodies that detect no collisions).
+    private int _nonSolid;
+
+    /// <summary>
+    /// Jitter asks the pair filter about every close pair in every step. While no collider in the world is a
+    /// trigger or passes through others and no layers ignore each other, it would let every pair through: it is
+    /// left out, and the step costs what bare Jitter's does.
+    /// </summary>
+    private void UpdateFilter()
+    {
+        bool needed = _nonSolid > 0;
+        for (int i = 0; i < _filter.Ignored.Length && !needed; i++) needed = _filter.Ignored[i] != 0;
+        _world.BroadPhaseFilter = needed ? _filter : null;
     }
 
     internal bool GetIgnoreLayerCollision(int layer1, int layer2)

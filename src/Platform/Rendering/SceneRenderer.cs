@@ -62,6 +62,7 @@ public sealed class SceneRenderer
         Culled = 0;
         _worldLabels.Clear();
 
+        PrepareSprites(engine);
         var lighting = GatherLighting(engine, world);
         backend.BeginFrame(w, h, lighting);
 
@@ -543,6 +544,25 @@ public sealed class SceneRenderer
             if (transparent) _transparent.Add((Vector3.DistanceSquared(centre, camPos), 0, key, data));
             else Add(key, data, _order);
         }
+    }
+
+    private Scene? _spritesLookedFor;
+    private int _spritesLookIn;
+
+    /// <summary>
+    /// The frame after a level comes in (not in the switch frame, which builds it), the sheet for the world's pictures
+    /// is made: made at a badge's first sight it was four megabytes in a fight. A tool or test scene makes none.
+    /// </summary>
+    private void PrepareSprites(Engine engine)
+    {
+        var scene = engine.Scenes.GetActiveScene();
+        if (!ReferenceEquals(scene, _spritesLookedFor))
+        {
+            _spritesLookedFor = scene;
+            _spritesLookIn = 2;
+        }
+        if (_spritesLookIn == 0 || --_spritesLookIn > 0 || _sprites.HasTexture || scene.buildIndex < 0) return;
+        _ = _sprites.Texture;
     }
 
     private void CollectSprite(SpriteRenderer r, Vector3 camPos, Camera cam)

@@ -27,6 +27,8 @@ internal sealed class WorldSpriteSheet
     /// <summary>Made when the first picture comes in: a run that shows none never pays for it.</summary>
     public Texture2D Texture => _texture ??= new Texture2D(Size, Size) { name = "world_sprites" };
 
+    public bool HasTexture => _texture is not null;
+
     /// <summary>Where <paramref name="tex"/> sits in the sheet (u, v, width, height in 0..1); false when it is drawn on its own.</summary>
     public bool TryPlace(Texture tex, out Vector4 rect)
     {

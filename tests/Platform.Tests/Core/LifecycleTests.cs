@@ -106,6 +106,20 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(b == null);
     }
 
+    [Theory]
+    [InlineData(new[] { 1f, 0.3f, 2f }, 0.3f)]
+    [InlineData(new[] { 0.3f, 1f, 1f, 1f }, 0.3f)]
+    public void Repeated_delayed_destroys_go_at_the_earliest_asked_for(float[] delays, float earliest)
+    {
+        var go = new GameObject("piece");
+        // A part that re-drops its pieces every frame asks again and again: none of it postpones the first.
+        foreach (var d in delays) EngineObject.Destroy(go, d);
+        _host.StepSeconds(earliest - 0.05f);
+        Assert.False(go == null);
+        _host.StepSeconds(0.1f);
+        Assert.True(go == null);
+    }
+
     [Fact]
     public void Destroying_a_component_leaves_the_object()
     {

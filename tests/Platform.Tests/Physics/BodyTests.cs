@@ -30,6 +30,32 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(new[] { "enter:Ground" }, rec.Calls);
     }
 
+    [Fact]
+    public void A_body_made_from_a_handed_back_one_moves_as_a_new_body_does()
+    {
+        Ground();
+        var first = Ball("first", new Vector3(0f, 3f, 0f));
+        Host.Step(5);
+        EngineObject.Destroy(first);
+        Host.Step(2);
+        Assert.Equal(1, World.SpareCount);
+
+        // Two balls in one frame: one gets the spare, the other a new body; they fall and land alike.
+        var a = Ball("a", new Vector3(-2f, 3f, 0f));
+        var b = Ball("b", new Vector3(2f, 3f, 0f));
+        var ra = a.AddComponent<Recorder>();
+        var rb = b.AddComponent<Recorder>();
+        Host.Step();
+        Assert.Equal(0, World.SpareCount);
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            Assert.Equal(a.transform.position.Y, b.transform.position.Y, 4);
+        }
+        Assert.Equal(new[] { "enter:Ground" }, ra.Calls);
+        Assert.Equal(ra.Calls, rb.Calls);
+    }
+
     public static TheoryData<ForceMode, float, float, float> ForceModes => new()
     {
         // mode, mass, push along x, velocity change expected after one step
