@@ -38,6 +38,7 @@ public static class Cli
             {
                 "validate" => ValidateCommand.Run(stdout),
                 "bench" => Bench.BenchCommand.Run(options, stdout, stderr),
+                "difficulty" => Difficulty.DifficultyCommand.Run(options, stdout, stderr),
                 "music" => MusicCommand.Run(options, stdout, stderr),
                 _ when options.Headless => RunHeadless(options, stdout, stderr),
                 _ => WindowMode.Run(options, stdout, stderr),

@@ -12,6 +12,8 @@ public static class CommandLine
           (none)              play the game in a window
           validate            check every scene and prefab under content/
           bench               run the performance scenes and print their figures
+          difficulty          let the bot's three skills play every level from a fresh store and
+                              print wins, losses by cause and the stage of each loss
           music [TRACK]       list the music, or render TRACK (a file of content/music) with --out FILE.wav
 
         options:
@@ -24,6 +26,10 @@ public static class CommandLine
           --autoplay          a bot plays the game
           --monkey            random input across every screen (with --frames N, --seed S)
           --levels K          how many levels the bot plays (default 1)
+          --skill S           how the bot plays: novice, casual (by the screen, with a person's
+                              timing) or expert (the default); with difficulty, the one skill to measure
+          --tries N           difficulty: tries per level and skill (default 20)
+          --jobs J            difficulty: child processes at once (default: from the cores)
           --report FILE       write a JSON summary of the run at exit
           --gun N             equip weapon N before the first level
           --seed S            the random seed (default 0)
@@ -68,7 +74,7 @@ public static class CommandLine
             {
                 switch (a)
                 {
-                    case "validate" or "bench" or "music" when i == 0: o = o with { Command = a }; break;
+                    case "validate" or "bench" or "music" or "difficulty" when i == 0: o = o with { Command = a }; break;
                     case "--no-music": o = o with { NoMusic = true }; break;
                     case "--out": o = o with { MusicOut = Value() }; break;
                     case "--solo": o = o with { MusicSolo = Value() }; break;
@@ -91,6 +97,13 @@ public static class CommandLine
                     case "--version": o = o with { Version = true }; break;
                     case var _ when PlayerOptions.TryParse(a, Value, ref o): break;
                     case "--monkey": o = o with { Monkey = true }; break;
+                    case "--skill":
+                        var skill = Value();
+                        if (Railshot.Game.Bot.BotSkill.Named(skill) is null) throw new ArgumentException($"--skill takes novice, casual or expert, not '{skill}'");
+                        o = o with { Skill = skill.ToLowerInvariant() };
+                        break;
+                    case "--tries": o = o with { Tries = Int(1) }; break;
+                    case "--jobs": o = o with { Jobs = Int(1) }; break;
                     default:
                         return (null, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
                 }
@@ -109,6 +122,7 @@ public static class CommandLine
         if (o.Levels > Cli.MaxBotLevels) return (null, $"--levels {o.Levels} is more than one run can play; at most {Cli.MaxBotLevels}");
         if (PlayerOptions.Check(o) is { } wrong) return (null, wrong);
         if (MonkeyOptions.Check(o) is { } mixed) return (null, mixed);
+        if (o.Skill is not null && !o.Autoplay && o.Command != "difficulty") return (null, "--skill says how the bot plays; add --autoplay");
         return (o, null);
     }
 }

@@ -80,7 +80,8 @@ public sealed class GameSession
         }
         else if (_options.Autoplay)
         {
-            Bot = new AutoPlayer(_options.Levels);
+            var skill = _options.Skill is { } named ? BotSkill.Named(named) : null;
+            Bot = new AutoPlayer(_options.Levels, skill, _options.Seed, _options.OneTry);
             _engine.Input.Source = Bot;
         }
         if (_options.Monkey)

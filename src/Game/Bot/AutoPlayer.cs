@@ -12,7 +12,9 @@ namespace Railshot.Game.Bot;
 /// Plays the game through the same pointer a player uses: presses start, taps the nearest live enemy
 /// part (the head first), shoots bombs out of the air, takes the final round's balls and the chest,
 /// leaves the result and new-weapon screens, and restarts a lost level. The levels it plays are kept by
-/// <see cref="LevelRecorder"/>, as a person's are.
+/// <see cref="LevelRecorder"/>, as a person's are. The expert reads positions from inside the game and
+/// aims exactly; the novice and casual skills fight by what the screen shows (<see cref="HumanEyes"/>)
+/// with a person's timing (<see cref="HumanHand"/>).
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -33,8 +35,30 @@ public sealed class AutoPlayer : IInputSource
     private const int QuitDelayFrames = 90;
     private int _quitIn;
 
-    /// <summary>A bot that plays until it has won <paramref name="levels"/> levels, restarting every loss.</summary>
-    public AutoPlayer(int levels) => _levels = Math.Max(1, levels);
+    private readonly BotSkill _skill;
+    private readonly HumanHand? _hand;
+    private readonly HumanEyes? _eyes;
+    private readonly bool _oneTry;
+    private float _tutoSince = -1f;
+
+    /// <summary>
+    /// A bot that plays until it has won <paramref name="levels"/> levels, restarting every loss; with
+    /// <paramref name="oneTry"/> it stops at the end of its first try instead, won (the result screen) or lost.
+    /// </summary>
+    public AutoPlayer(int levels, BotSkill? skill = null, int seed = 0, bool oneTry = false)
+    {
+        _levels = Math.Max(1, levels);
+        _skill = skill ?? BotSkill.Expert;
+        _oneTry = oneTry;
+        if (!_skill.Human) return;
+        _hand = new HumanHand(_skill, seed);
+        _eyes = new HumanEyes { HeadsWithin = _skill.HeadsWithinM };
+    }
+
+    public BotSkill Skill => _skill;
+
+    /// <summary>The hand of a novice or casual bot (null for the expert): its presses, for checks.</summary>
+    public HumanHand? Hand => _hand;
 
     private static LevelRecorder Recorder => LevelRecorder.Of(Engine.Current);
 
@@ -70,11 +94,17 @@ public sealed class AutoPlayer : IInputSource
             if (_quitIn > 0 && --_quitIn == 0) Application.Quit();
             return;
         }
-        if (Recorder.LevelsWon >= _levels)
+        if (Recorder.LevelsWon >= _levels || (_oneTry && (Recorder.Closed.Count > 0 || Recorder.Open is { Result: "won" })))
         {
             Done = true;
             _quitIn = QuitDelayFrames;
             return;
+        }
+        // A person's finger that is down stays down for its press, whatever else the screen asks.
+        if (_hand != null)
+        {
+            _hand.PixelScale = Screen.height / BotSkill.ReferenceHeight;
+            if (_hand.Tick(Time.unscaledTime, _input)) return;
         }
         // A pause holds game time, and with it an ad card's count-down: Escape lifts it first, whatever is on top.
         if (EngineObject.FindObjectOfType<PauseOverlay>() is { IsPaused: true })
@@ -103,6 +133,9 @@ public sealed class AutoPlayer : IInputSource
         if (_cooldown > 0)
         {
             _cooldown--;
+            // A person's eyes keep on the fight while the hand waits.
+            if (_hand != null && flow.canPlay && !flow.isDead && Camera.main is { } watching)
+                _hand.Frame(Time.unscaledTime, _eyes!.Look(watching, flow), _eyes.Hostages, _input, mayShoot: false);
             return;
         }
         var ui = UIManager.Instance;
@@ -133,9 +166,14 @@ public sealed class AutoPlayer : IInputSource
             else ui?.StartPlaying();
             return;
         }
-        if (flow.levelFinish || flow.isMoving) return;
         var cam = Camera.main;
         if (cam == null) return;
+        if (_hand != null)
+        {
+            FightByEye(cam, flow, ui);
+            return;
+        }
+        if (flow.levelFinish || flow.isMoving) return;
         var target = flow.level == 4 ? GalleryTarget(cam)
             : (FindBomb(cam) is null ? HazardTarget(cam, flow) : null) ?? FightTarget(cam, flow);
         // A full meter is spent at once, as a player would: the rocket bursts whatever it strikes. The first
@@ -210,7 +248,7 @@ public sealed class AutoPlayer : IInputSource
         if (over && ++_adOverFor % 30 == 0)
         {
             var r = ads.CardCloseRect;
-            _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            Tap(r.x + r.width / 2, r.y + r.height / 2);
         }
         return true;
     }
@@ -380,7 +418,53 @@ public sealed class AutoPlayer : IInputSource
         if (rt == null || !widget.activeInHierarchy) return false;
         var r = rt.ScreenRect;
         if (r.width <= 0 || r.height <= 0) return false;
-        _input.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        return Tap(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
+    /// <summary>A tap at a pixel: the expert's lasts one frame; a person's is a press of a person's length, when the hand is free.</summary>
+    private bool Tap(float x, float y)
+    {
+        if (_hand != null) return _hand.Tap(Time.unscaledTime, new Vector2(x, y), _input);
+        _input.Tap(x, y);
         return true;
+    }
+
+    /// <summary>
+    /// The novice's and casual player's fight: the eyes report what is drawn, the hand reacts and clicks. The
+    /// ROCKET ring is pressed where it shows once the meter is full and there is something to spend it on (the
+    /// first time, the tutorial's lit one). Nothing is clicked while the camera travels or the level is over.
+    /// </summary>
+    private void FightByEye(Camera cam, GameManager flow, UIManager? ui)
+    {
+        var seen = _eyes!.Look(cam, flow);
+        float now = Time.unscaledTime;
+        // The reload ring at the pointer says a click now would fire nothing: a person waits for it to run out.
+        bool reloading = EngineObject.FindObjectOfType<PointerMarks>() is { CooldownShown: true };
+        bool mayShoot = !flow.levelFinish && !flow.isMoving && !reloading;
+        // The tutorial stops the fight and points at its lit ring: a person reads it, then presses there.
+        if (ui?.rewardTuto is { activeInHierarchy: true } tuto && tuto.transform.Find("Rocket")?.gameObject is { } lit)
+        {
+            if (_tutoSince < 0f) _tutoSince = now;
+            if (now - _tutoSince >= _skill.ReactionMs * 2f / 1000f) TapWidget(lit);
+            return;
+        }
+        _tutoSince = -1f;
+        if (mayShoot && flow.level < 4 && ui is { isEffectFull: true, rewardsButton: { } rewardButton } && _hand!.ReactedToAny(now, seen)
+            && TapWidget(rewardButton.gameObject)) return;
+        WatchLanding(cam, seen);
+        _hand!.Frame(now, seen, _eyes.Hostages, _input, mayShoot);
+    }
+
+    private int _landingSeen;
+
+    /// <summary>The mark of the last shot, against the middle of the target it was fired at while that still shows.</summary>
+    private void WatchLanding(Camera cam, IReadOnlyList<Sighting> seen)
+    {
+        if (ShotLanding.Last is not { } landing || landing.Number == _landingSeen) return;
+        _landingSeen = landing.Number;
+        var mark = cam.WorldToScreenPoint(landing.Point);
+        if (mark.Z <= 0f) return;
+        foreach (var s in seen)
+            if (ReferenceEquals(s.Key, _hand!.LastTarget)) _hand.SawLanding(new Vector2(mark.X, mark.Y) - s.Point);
     }
 }

@@ -48,7 +48,10 @@ public sealed class Bomb : Behaviour
         if (other.gameObject.CompareTag("Player"))
         {
             var flow = FindObjectOfType<GameManager>();
-            flow?.Lose(flow, "a bomb reached the player");
+            // The lose view turns to the one who threw it; the bomb itself is at the lens.
+            var thrower = FindObjectsOfType<Enemy>().Where(e => e.isBoss && !e.KillReported)
+                .OrderBy(e => Vector3.Distance(e.transform.position, transform.position)).FirstOrDefault();
+            flow?.Lose(flow, "a bomb reached the player", thrower != null ? thrower.transform : transform);
         }
         if (other.gameObject.CompareTag("Bullet") || other.GetComponent<Grenade>() != null)
         {

@@ -33,6 +33,7 @@ public class Bullets : Behaviour
     public bool soundPlayed;
     public bool exploded;
     public bool rewarded;
+    private bool _landed;
 
     protected override void Awake()
     {
@@ -58,6 +59,11 @@ public class Bullets : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
+        if (!_landed && !isProp)
+        {
+            _landed = true;
+            ShotLanding.Report(collision.point, other.CompareTag("Head") || other.GetComponent<Bomb>() != null || other.GetComponentInParent<FinalBall>() != null);
+        }
         if (isRewardRocket && !other.CompareTag("Balls") && !exploded)
         {
             Detach(hitVFX);

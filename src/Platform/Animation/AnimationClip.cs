@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Animation;
 
 /// <summary>Keyframed poses of named transforms, played by an animator state.</summary>
-public sealed class AnimationClip
+internal sealed class AnimationClip
 {
     public AnimationClip(string name, float length, bool loop, bool additive, ClipCurve[] curves, AnimationEvent[] events)
     {

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Animation;
 
 /// <summary>A call made when a clip's time passes <see cref="Time"/>: a method by name on the animator's object.</summary>
-public sealed class AnimationEvent
+internal sealed class AnimationEvent
 {
     public AnimationEvent(float time, string function, object? argument)
     {

@@ -47,22 +47,14 @@ public sealed partial class Animator : Behaviour
 
     public void SetInteger(string name, int value) => Set(name, value);
 
-    public void SetFloat(string name, float value) => Set(name, value);
-
     public void SetBool(string name, bool value) => Set(name, value ? 1f : 0f);
 
     /// <summary>Sets a trigger (or a bool); it stays set until a transition that tests it is taken.</summary>
     public void SetTrigger(string name) => Set(name, 1f);
 
-    public void ResetTrigger(string name) => Set(name, 0f);
-
     public int GetInteger(string name) => (int)MathF.Round(Get(name));
 
-    public float GetFloat(string name) => Get(name);
-
     public bool GetBool(string name) => Get(name) != 0f;
-
-    public bool HasParameter(string name) => Ensure() && _controller!.ParameterIndex(name) >= 0;
 
     private void Set(string name, float value)
     {
@@ -82,8 +74,6 @@ public sealed partial class Animator : Behaviour
 
     // ---- states -------------------------------------------------------------------------------
 
-    public int layerCount => Ensure() ? _layers.Length : 0;
-
     /// <summary>
     /// Jumps to a state at once. With no time given, a state already playing goes on untouched;
     /// with a normalised time the state (re)starts there. Layer -1 means the first layer that has it.
@@ -91,34 +81,11 @@ public sealed partial class Animator : Behaviour
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
         => Go(stateName, layer, normalizedTime, 0f);
 
-    /// <summary>Blends into a state over <paramref name="fadeSeconds"/>.</summary>
-    public void CrossFade(string stateName, float fadeSeconds, int layer = -1)
-        => Go(stateName, layer, 0f, fadeSeconds);
-
-    public bool HasState(int layer, string stateName)
-        => Ensure() && layer >= 0 && layer < _layers.Length && _controller!.Layers[layer].IndexOf(stateName) >= 0;
-
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         if (!Ensure() || layer < 0 || layer >= _layers.Length) return default;
         var state = _controller!.Layers[layer].States[_layers[layer].State];
         return new AnimatorStateInfo(state, _layers[layer].Time, state.Speed * speed);
-    }
-
-    public bool IsInTransition(int layer) => Ensure() && layer >= 0 && layer < _layers.Length && _layers[layer].Fading;
-
-    public float GetLayerWeight(int layer) => Ensure() && layer >= 0 && layer < _layers.Length ? _layers[layer].Weight : 0f;
-
-    public void SetLayerWeight(int layer, float weight)
-    {
-        if (Ensure() && layer >= 0 && layer < _layers.Length) _layers[layer].Weight = MathUtil.Clamp01(weight);
-    }
-
-    /// <summary>Finds the animated transforms again (after the rig below changed); rest poses already taken are kept.</summary>
-    public void Rebind()
-    {
-        if (!Ensure()) return;
-        Bind(keepRest: true);
     }
 
     private void Go(string stateName, int layer, float normalizedTime, float fade)

@@ -1,3 +1,3 @@
 namespace Railshot.Platform.Animation;
 
-public readonly record struct AnimatorCondition(int Parameter, ConditionMode Mode, float Threshold);
+internal readonly record struct AnimatorCondition(int Parameter, ConditionMode Mode, float Threshold);

@@ -50,21 +50,21 @@ public sealed class AnimatorController
         }
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
-    public AnimatorParameter[] Parameters { get; }
+    internal AnimatorParameter[] Parameters { get; }
 
-    public AnimatorLayer[] Layers { get; }
+    internal AnimatorLayer[] Layers { get; }
 
-    public IReadOnlyDictionary<string, AnimationClip> Clips { get; }
+    internal IReadOnlyDictionary<string, AnimationClip> Clips { get; }
 
     /// <summary>Every (transform path, property) some clip animates.</summary>
-    public (string Path, ClipProperty Property)[] Bindings { get; }
+    internal (string Path, ClipProperty Property)[] Bindings { get; }
 
-    public int ParameterIndex(string name) => _parameterIndex.TryGetValue(name, out int i) ? i : -1;
+    internal int ParameterIndex(string name) => _parameterIndex.TryGetValue(name, out int i) ? i : -1;
 
     /// <summary>Loads content/animators/NAME.json of the running engine's content folder; null when there is no such file.</summary>
-    public static AnimatorController? Load(string name)
+    internal static AnimatorController? Load(string name)
     {
         var path = Path.Combine(Engine.Current.ContentDirectory, "animators", name + ".json");
         return File.Exists(path) ? AnimatorControllerLoader.FromFile(path, name, $"content/animators/{name}.json") : null;

@@ -32,7 +32,7 @@ public static partial class AnimatorControllerLoader
     private sealed partial class ControllerJson : JsonSerializerContext;
 
     /// <summary>Reads a controller file; <paramref name="label"/> is how errors name it (the path as given when null).</summary>
-    public static AnimatorController FromFile(string path, string? name = null, string? label = null)
+    internal static AnimatorController FromFile(string path, string? name = null, string? label = null)
     {
         string text;
         label ??= path;

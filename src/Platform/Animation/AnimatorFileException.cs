@@ -6,7 +6,7 @@ namespace Railshot.Platform.Animation;
 /// </summary>
 public sealed class AnimatorFileException : Exception
 {
-    public AnimatorFileException(string file, string where, string field, string problem, Exception? inner = null)
+    internal AnimatorFileException(string file, string where, string field, string problem, Exception? inner = null)
         : base($"{file}: {(where.Length == 0 ? "-" : where)}: {(field.Length == 0 ? "-" : field)}: {problem}", inner)
     {
         File = file;
@@ -15,16 +15,16 @@ public sealed class AnimatorFileException : Exception
         Problem = problem;
     }
 
-    public string File { get; }
+    internal string File { get; }
 
-    public string Where { get; }
+    internal string Where { get; }
 
-    public string Field { get; }
+    internal string Field { get; }
 
-    public string Problem { get; }
+    internal string Problem { get; }
 
     /// <summary>The controller fault behind an exception, however deep the loader wrapped it.</summary>
-    public static AnimatorFileException? Within(Exception? ex)
+    internal static AnimatorFileException? Within(Exception? ex)
     {
         for (; ex is not null; ex = ex.InnerException)
             if (ex is AnimatorFileException found) return found;

@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Animation;
 
-public sealed class AnimatorLayer
+internal sealed class AnimatorLayer
 {
     public AnimatorLayer(string name, float weight, AnimatorState[] states, int defaultState)
     {

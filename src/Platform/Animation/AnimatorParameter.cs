@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Animation;
 
-public sealed class AnimatorParameter
+internal sealed class AnimatorParameter
 {
     public AnimatorParameter(string name, AnimatorParameterType type, float defaultValue)
     {

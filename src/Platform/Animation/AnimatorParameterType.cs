@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Animation;
 
-public enum AnimatorParameterType
+internal enum AnimatorParameterType
 {
     Float,
     Int,

@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Animation;
 
-public sealed class AnimatorState
+internal sealed class AnimatorState
 {
     public AnimatorState(string name, string fullPath, AnimationClip? clip, float speed)
     {

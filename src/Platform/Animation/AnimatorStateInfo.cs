@@ -17,20 +17,20 @@ public readonly struct AnimatorStateInfo
     internal AnimatorState? State { get; }
 
     /// <summary>The state's own name ("Throw").</summary>
-    public string name { get; }
+    internal string name { get; }
 
     /// <summary>"Layer.State" ("Base.Throw").</summary>
-    public string fullPath { get; }
+    internal string fullPath { get; }
 
     /// <summary>Passes played so far: 0.5 is half way through the first pass; above 1 once a pass has finished.</summary>
-    public float normalizedTime { get; }
+    internal float normalizedTime { get; }
 
     /// <summary>Seconds of one pass of the state's clip.</summary>
-    public float length { get; }
+    internal float length { get; }
 
-    public bool loop { get; }
+    internal bool loop { get; }
 
-    public float speed { get; }
+    internal float speed { get; }
 
     /// <summary>True when the state is called <paramref name="stateName"/> (or "Layer.State").</summary>
     public bool IsName(string stateName) => State is not null && (name == stateName || fullPath == stateName);

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Animation;
 
 /// <summary>Advances the engine's live animators once per frame, after tweens.</summary>
-public sealed class AnimatorSystem : EngineSystem
+internal sealed class AnimatorSystem : EngineSystem
 {
     private readonly Engine _engine;
     private readonly List<Animator?> _live = new();
@@ -10,10 +10,6 @@ public sealed class AnimatorSystem : EngineSystem
     public AnimatorSystem(Engine engine) => _engine = engine;
 
     public static AnimatorSystem Of(Engine engine) => engine.Service(static e => new AnimatorSystem(e));
-
-    public override int Order => -40;
-
-    public int Count => _live.Count - _holes;
 
     internal void Add(Animator a) => _live.Add(a);
 
@@ -25,7 +21,7 @@ public sealed class AnimatorSystem : EngineSystem
         _holes++;
     }
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         float unscaled = _engine.Clock.unscaledDeltaTime;
         int count = _live.Count;

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Animation;
 
 /// <summary>A way out of a state (or out of any state).</summary>
-public sealed class AnimatorTransition
+internal sealed class AnimatorTransition
 {
     /// <summary>-1 for a transition from any state.</summary>
     public int From { get; init; }

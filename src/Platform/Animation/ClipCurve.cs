@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Animation;
 
 /// <summary>Keyframes of one property of one named transform.</summary>
-public sealed class ClipCurve
+internal sealed class ClipCurve
 {
     public ClipCurve(string path, ClipProperty property, float[] times, Vector3[] values, bool smooth)
     {

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Animation;
 
 /// <summary>The local transform property a curve animates.</summary>
-public enum ClipProperty
+internal enum ClipProperty
 {
     Position,
     /// <summary>Euler degrees (applied Z, X, Y).</summary>

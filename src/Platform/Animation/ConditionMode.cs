@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Animation;
 
-public enum ConditionMode
+internal enum ConditionMode
 {
     /// <summary>A bool is true or a trigger is set.</summary>
     If,

@@ -8,7 +8,7 @@ namespace Railshot.Platform.Animation;
 /// </summary>
 public static class MotionAssets
 {
-    public static void Install(Engine engine)
+    internal static void Install(Engine engine)
     {
         var assets = Assets.Of(engine);
         var folder = Path.Combine(engine.ContentDirectory, "animators");

@@ -13,9 +13,9 @@ public sealed class AudioClip
 
     public string name { get; }
 
-    public float[] Samples { get; }
+    internal float[] Samples { get; }
 
-    public int frequency { get; }
+    internal int frequency { get; }
 
     /// <summary>
     /// How much each play may differ, as shares either way: a shot fired again is a touch higher or lower and
@@ -23,23 +23,10 @@ public sealed class AudioClip
     /// </summary>
     public float PitchSpread { get; init; }
 
-    public float VolumeSpread { get; init; }
-
-    public int channels => 1;
-
-    public int samples => Samples.Length;
+    internal float VolumeSpread { get; init; }
 
     /// <summary>Seconds at pitch 1.</summary>
-    public float length => (float)Samples.Length / frequency;
-
-    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream)
-        => new(name, new float[lengthSamples], frequency);
-
-    public bool SetData(float[] data, int offsetSamples)
-    {
-        Array.Copy(data, 0, Samples, offsetSamples, Math.Min(data.Length, Samples.Length - offsetSamples));
-        return true;
-    }
+    internal float length => (float)Samples.Length / frequency;
 
     public override string ToString() => name;
 }

@@ -45,9 +45,6 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Seconds into the clip started by <see cref="Play"/>.</summary>
-    public float time => _playing ? (AudioSystem.Current.Now - _startedAt) * MathF.Abs(pitch) : 0f;
-
     public void Play()
     {
         if (clip is null) return;
@@ -63,8 +60,6 @@ public sealed class AudioSource : Behaviour
         _playing = true;
     }
 
-    public void PlayDelayed(float delay) => Play();
-
     /// <summary>Plays <paramref name="oneShot"/> once at the source's volume times <paramref name="volumeScale"/>, over anything already sounding.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
@@ -79,16 +74,6 @@ public sealed class AudioSource : Behaviour
         if (_voice != 0) AudioSystem.Current.Backend.Stop(_voice);
         _voice = 0;
         _playing = false;
-    }
-
-    public void Pause() => Stop();
-
-    /// <summary>Plays a clip once at a point (flat, like every sound here).</summary>
-    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
-    {
-        var sys = AudioSystem.Current;
-        var (v, p) = sys.Vary(clip);
-        sys.Backend.Play(clip, MathUtil.Clamp01(volume * v) * sys.Volume * sys.PlayerGain(false), SafePitch(p), false);
     }
 
     // Every clip is an effect, a looping one (the minigun's rattle) too: the music plays through MusicSystem.

@@ -40,9 +40,9 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     public static AudioSystem Of(Engine engine) => engine.Service(static e => new AudioSystem(e));
 
-    public static AudioSystem Current => Of(Engine.Current);
+    internal static AudioSystem Current => Of(Engine.Current);
 
-    public IAudioBackend Backend
+    internal IAudioBackend Backend
     {
         get => _backend;
         set
@@ -57,17 +57,17 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     public NullAudioBackend? Recorder => _backend as NullAudioBackend;
 
     /// <summary>Master volume, 0..1.</summary>
-    public float Volume = 1f;
+    internal float Volume = 1f;
 
     /// <summary>The player's volumes, 0..1: master (0 when muted), and the music (<see cref="MusicSystem"/>) and effects shares.</summary>
-    public float PlayerMaster { get; private set; } = 1f;
-    public float PlayerMusic { get; private set; } = 1f;
-    public float PlayerEffects { get; private set; } = 1f;
+    internal float PlayerMaster { get; private set; } = 1f;
+    internal float PlayerMusic { get; private set; } = 1f;
+    internal float PlayerEffects { get; private set; } = 1f;
 
     /// <summary>Counts changes of the player's volumes, so playing voices follow them.</summary>
     internal int PlayerVersion { get; private set; }
 
-    public void SetPlayerVolumes(float master, float music, float effects, bool mute)
+    internal void SetPlayerVolumes(float master, float music, float effects, bool mute)
     {
         PlayerMaster = mute ? 0f : MathUtil.Clamp01(master);
         PlayerMusic = MathUtil.Clamp01(music);
@@ -77,12 +77,12 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     internal float PlayerGain(bool music) => PlayerMaster * (music ? PlayerMusic : PlayerEffects);
 
-    public bool Paused { get; private set; }
+    internal bool Paused { get; private set; }
 
     /// <summary>Seconds of real time, which is what sounds play in.</summary>
     internal float Now => _engine.Clock.unscaledTime;
 
-    public void SetPaused(bool paused)
+    internal void SetPaused(bool paused)
     {
         if (Paused == paused) return;
         Paused = paused;

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Audio;
 
 /// <summary>What plays sounds: the sound card through Raylib in a window, a counting stand-in headless.</summary>
-public interface IAudioBackend : IDisposable
+internal interface IAudioBackend : IDisposable
 {
     /// <summary>False for the silent stand-in.</summary>
     bool IsAudible { get; }

@@ -11,10 +11,10 @@ namespace Railshot.Platform.Audio;
 /// </summary>
 public sealed class MusicSystem : EngineSystem
 {
-    public const float CrossfadeSeconds = 0.5f;
+    internal const float CrossfadeSeconds = 0.5f;
     /// <summary>How far the music sinks under a sting, and how fast any duck moves (seconds for the whole way).</summary>
-    public const float UnderSting = 0.3f;
-    public const float DuckSeconds = 0.25f;
+    internal const float UnderSting = 0.3f;
+    internal const float DuckSeconds = 0.25f;
 
     private const int Stings = MusicMixer.StingDeck;
 
@@ -44,8 +44,6 @@ public sealed class MusicSystem : EngineSystem
 
     public static MusicSystem Of(Engine engine) => engine.Service(static e => new MusicSystem(e));
 
-    public override int Order => 900;
-
     /// <summary>False for a run without music (--no-music): nothing is read or played.</summary>
     public bool Enabled
     {
@@ -69,10 +67,7 @@ public sealed class MusicSystem : EngineSystem
     public string? Sting => _stingLeft > 0f ? _decks[Stings].Track?.Name : null;
 
     /// <summary>The duck level asked for: 1 for none, lower to sink the music.</summary>
-    public float DuckTarget => _duckTarget;
-
-    /// <summary>The duck level reached now (it glides to <see cref="DuckTarget"/>).</summary>
-    public float DuckLevel => _duck;
+    internal float DuckTarget => _duckTarget;
 
     private int _current;
 
@@ -98,9 +93,6 @@ public sealed class MusicSystem : EngineSystem
             return sum;
         }
     }
-
-    /// <summary>The mixer that plays, once a sound device has taken it.</summary>
-    public MusicMixer? Mixer => _mixer;
 
     /// <summary>The cue file's track for a role ("menu", "gallery", "win"...) or for a scene; null when none is named.</summary>
     public string? TrackFor(string cue) => Cues.Cues.GetValueOrDefault(cue);
@@ -190,7 +182,7 @@ public sealed class MusicSystem : EngineSystem
     public void Duck(float level) => _duckTarget = Math.Clamp(level, 0f, 1f);
 
     /// <summary>Cuts every deck at once (a run without music, a test's reset).</summary>
-    public void Silence()
+    internal void Silence()
     {
         for (int d = 0; d < _decks.Length; d++) _decks[d] = default;
         _stingLeft = 0f;

@@ -6,11 +6,11 @@ public sealed class NullAudioBackend : IAudioBackend
     private int _next;
     private readonly Func<int> _frame;
 
-    public NullAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
+    internal NullAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
 
     public readonly List<PlayRecord> Plays = new();
 
-    public int Stops { get; private set; }
+    internal int Stops { get; private set; }
 
     public bool IsAudible => false;
 
@@ -35,7 +35,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Update() { }
 
     /// <summary>The mixer a sound device would be streaming.</summary>
-    public Railshot.Platform.Audio.Music.MusicMixer? Music { get; private set; }
+    internal Railshot.Platform.Audio.Music.MusicMixer? Music { get; private set; }
 
     public void AttachMusic(Railshot.Platform.Audio.Music.MusicMixer? mixer) => Music = mixer;
 

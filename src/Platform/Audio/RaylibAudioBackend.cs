@@ -10,7 +10,7 @@ namespace Railshot.Platform.Audio;
 /// Plays clips on the sound device through Raylib. Each clip is loaded once with a few aliases so
 /// one-shots overlap; the oldest voice of a clip is taken when all of them are busy.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     private const int VoicesPerClip = 6;
 

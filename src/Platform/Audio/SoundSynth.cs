@@ -6,9 +6,9 @@ namespace Railshot.Platform.Audio;
 /// </summary>
 public static partial class SoundSynth
 {
-    public const int Rate = 22050;
+    internal const int Rate = 22050;
 
-    public static readonly string[] Names =
+    internal static readonly string[] Names =
     {
         "shot", "hit", "burst", "coin", "star", "chest", "click", "explosion", "lose", "win",
         "whoosh", "pop", "laser", "ball", "unlock", "headshot", "minigun",
@@ -34,7 +34,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>Samples of a named sound, or null.</summary>
-    public static float[]? Make(string name) => name switch
+    internal static float[]? Make(string name) => name switch
     {
         "shot" => Shot(),
         "hit" => Hit(),

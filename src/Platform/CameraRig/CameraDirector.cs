@@ -24,12 +24,12 @@ public sealed class CameraDirector : EngineSystem
     internal readonly List<TargetGroup> Groups = new();
     internal readonly List<VirtualCamera> Cameras = new();
 
-    public CameraDirector(Engine engine) => _engine = engine;
+    internal CameraDirector(Engine engine) => _engine = engine;
 
     public static CameraDirector Of(Engine engine) => engine.Service(static e => new CameraDirector(e));
 
     /// <summary>The virtual camera being followed; the latest of the highest priority.</summary>
-    public VirtualCamera? ActiveCamera
+    internal VirtualCamera? ActiveCamera
     {
         get
         {
@@ -41,10 +41,10 @@ public sealed class CameraDirector : EngineSystem
     }
 
     /// <summary>The field of view the live camera asks for; null when no virtual camera is live.</summary>
-    public float? FieldOfView => ActiveCamera?.Lens.FieldOfView;
+    internal float? FieldOfView => ActiveCamera?.Lens.FieldOfView;
 
     /// <summary>Current shake offset added to the real camera (zero when calm).</summary>
-    public Vector3 ShakeOffset { get; private set; }
+    internal Vector3 ShakeOffset { get; private set; }
 
     internal void AddCamera(VirtualCamera c)
     {
@@ -53,7 +53,7 @@ public sealed class CameraDirector : EngineSystem
     }
 
     /// <summary>The player's screen-shake switch: off, shakes are not started.</summary>
-    public bool ShakeEnabled { get; set; } = true;
+    internal bool ShakeEnabled { get; set; } = true;
 
     /// <summary>A small decaying shake of the real camera: <paramref name="amplitude"/> world units, fading over <paramref name="duration"/> seconds.</summary>
     public void Shake(float amplitude = 0.12f, float duration = 0.3f)

@@ -16,10 +16,10 @@ public sealed class DollyPath : Behaviour
     /// <summary>Largest path position (the last waypoint, or the count when looped).</summary>
     public float MaxPosition => waypoints.Count == 0 ? 0f : looped ? waypoints.Count : waypoints.Count - 1;
 
-    public void Add(Vector3 localPosition, float roll = 0f) => waypoints.Add(new DollyWaypoint { position = localPosition, roll = roll });
+    internal void Add(Vector3 localPosition, float roll = 0f) => waypoints.Add(new DollyWaypoint { position = localPosition, roll = roll });
 
     /// <summary>Clamped to the ends, or wrapped round a looped track.</summary>
-    public float Standardize(float pos)
+    internal float Standardize(float pos)
     {
         float max = MaxPosition;
         if (max <= 0f) return 0f;
@@ -28,9 +28,9 @@ public sealed class DollyPath : Behaviour
     }
 
     /// <summary>World position on the track.</summary>
-    public Vector3 EvaluatePosition(float pos) => transform.TransformPoint(EvaluateLocalPosition(pos));
+    internal Vector3 EvaluatePosition(float pos) => transform.TransformPoint(EvaluateLocalPosition(pos));
 
-    public Vector3 EvaluateLocalPosition(float pos)
+    internal Vector3 EvaluateLocalPosition(float pos)
     {
         int n = waypoints.Count;
         if (n == 0) return Vector3.Zero;
@@ -42,7 +42,7 @@ public sealed class DollyPath : Behaviour
     }
 
     /// <summary>World direction of travel at a position (unit length).</summary>
-    public Vector3 EvaluateTangent(float pos)
+    internal Vector3 EvaluateTangent(float pos)
     {
         int n = waypoints.Count;
         if (n < 2) return transform.forward;
@@ -56,7 +56,7 @@ public sealed class DollyPath : Behaviour
     }
 
     /// <summary>The track's frame: forward along the tangent, up toward the world's up, turned by the roll.</summary>
-    public Quaternion EvaluateOrientation(float pos)
+    internal Quaternion EvaluateOrientation(float pos)
     {
         var fwd = EvaluateTangent(pos);
         var q = Rotations.LookRotation(fwd, transform.up);

@@ -14,7 +14,7 @@ public struct LensSettings
 
     public float FarClipPlane;
 
-    public LensSettings(float fieldOfView, float dutch = 0f, float near = 0.1f, float far = 1000f)
+    internal LensSettings(float fieldOfView, float dutch = 0f, float near = 0.1f, float far = 1000f)
     {
         FieldOfView = fieldOfView;
         Dutch = dutch;
@@ -22,5 +22,5 @@ public struct LensSettings
         FarClipPlane = far;
     }
 
-    public static LensSettings Default => new(60f);
+    internal static LensSettings Default => new(60f);
 }

@@ -9,9 +9,9 @@ public sealed class TargetGroup : Behaviour
     public List<TargetGroupMember> members = new();
 
     /// <summary>Radius of a sphere around the centre that holds every weighted member.</summary>
-    public float Radius { get; private set; }
+    internal float Radius { get; private set; }
 
-    public bool IsEmpty
+    internal bool IsEmpty
     {
         get
         {
@@ -40,7 +40,7 @@ public sealed class TargetGroup : Behaviour
         if (i >= 0) members.RemoveAt(i);
     }
 
-    public int FindMember(Transform target)
+    internal int FindMember(Transform target)
     {
         for (int i = 0; i < members.Count; i++)
             if (ReferenceEquals(members[i].target, target)) return i;
@@ -55,7 +55,7 @@ public sealed class TargetGroup : Behaviour
     }
 
     /// <summary>Moves the group's transform to the weighted centre of its members now.</summary>
-    public void Refresh()
+    internal void Refresh()
     {
         members.RemoveAll(static m => m.target == null);
         Vector3 sum = Vector3.Zero;

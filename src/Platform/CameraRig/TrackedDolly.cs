@@ -22,7 +22,7 @@ public sealed class TrackedDolly : Behaviour
     private bool _hasSmoothed;
 
     /// <summary>The world point the camera is headed for this frame.</summary>
-    public Vector3 TargetPosition
+    internal Vector3 TargetPosition
     {
         get
         {

@@ -38,12 +38,6 @@ public sealed class VirtualCamera : Behaviour
         }
     }
 
-    /// <summary>True while this is the camera the real one follows.</summary>
-    public bool IsLive => ReferenceEquals(CameraDirector.Of(Engine.Current).ActiveCamera, this);
-
-    /// <summary>The next update places and aims the camera at once, without smoothing.</summary>
-    public void Snap() => _hasState = false;
-
     internal override void SetLive(bool live)
     {
         var director = CameraDirector.Of(Engine.Current);

@@ -8,7 +8,7 @@ namespace Railshot.Platform.Content;
 /// </summary>
 public sealed class BuildList
 {
-    public const string FileName = "build.json";
+    internal const string FileName = "build.json";
 
     private BuildList(List<string> scenes, List<string> playground, List<ContentProblem> problems)
     {
@@ -19,7 +19,7 @@ public sealed class BuildList
 
     public IReadOnlyList<string> Scenes { get; }
 
-    public IReadOnlyList<string> Playground { get; }
+    internal IReadOnlyList<string> Playground { get; }
 
     /// <summary>What is wrong with build.json itself (missing, malformed, a bad or repeated name).</summary>
     public IReadOnlyList<ContentProblem> Problems { get; }
@@ -32,7 +32,7 @@ public sealed class BuildList
     public static string ScenePath(string name) => $"scenes/{name}.json";
 
     /// <summary>A scene name is a plain file name: letters, digits, spaces, '_', '-' and '.', never a path.</summary>
-    public static bool IsValidName(string name)
+    internal static bool IsValidName(string name)
         => name.Length is > 0 and <= 64 && name[0] != '.' && name.Trim() == name
            && name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '_' or '-' or '.');
 

@@ -3,7 +3,7 @@ namespace Railshot.Platform.Content;
 /// <summary>Loading failed; <see cref="Problems"/> lists everything found, not only the first.</summary>
 public sealed class ContentException : Exception
 {
-    public ContentException(IReadOnlyList<ContentProblem> problems)
+    internal ContentException(IReadOnlyList<ContentProblem> problems)
         : base(Describe(problems))
     {
         Problems = problems;

@@ -17,7 +17,7 @@ public sealed class ContentLibrary
     private List<FileDef>? _filesRead;
     private BuildList? _build;
 
-    public ContentLibrary(Engine engine, IContentSource source, ContentTypes? types = null)
+    internal ContentLibrary(Engine engine, IContentSource source, ContentTypes? types = null)
         : this(engine, types ?? ContentTypes.Default, new DefCache(source))
     {
     }
@@ -35,7 +35,7 @@ public sealed class ContentLibrary
     /// <summary>The engine's library over its content folder (<see cref="Engine.ContentDirectory"/>).</summary>
     public static ContentLibrary Of(Engine engine) => engine.Service(static e => new ContentLibrary(e, new FolderContent(e.ContentDirectory)));
 
-    public Engine Engine { get; }
+    internal Engine Engine { get; }
 
     public IContentSource Source => _cache.Source;
 
@@ -58,7 +58,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>A scene from the file scenes/NAME.json.</summary>
-    public SceneDefinition Define(string name)
+    internal SceneDefinition Define(string name)
         => new(name, () => PrepareScene(name), (_, prepared) => ((ScenePlan)prepared!).Build(this, asTemplates: false));
 
     /// <summary>A prefab's template (outside every scene, never awake), made once per engine; copy it with Instantiate.</summary>

@@ -38,7 +38,7 @@ public sealed class ContentTypes
     }
 
     /// <summary>The engine's own types and those of the assemblies the host program handed over.</summary>
-    public static ContentTypes Default => _defaultTypes.Value;
+    internal static ContentTypes Default => _defaultTypes.Value;
 
     /// <summary>
     /// The host program names the assemblies whose components its scenes may use (the app passes the
@@ -60,18 +60,16 @@ public sealed class ContentTypes
         }
     }
 
-    public IReadOnlyList<ISceneContract> Contracts { get; }
+    internal IReadOnlyList<ISceneContract> Contracts { get; }
 
-    public IReadOnlyList<IContentSetup> Setups { get; }
+    internal IReadOnlyList<IContentSetup> Setups { get; }
 
     /// <summary>Simple names that two component types share: such a name cannot be used until one is renamed.</summary>
-    public IEnumerable<string> Clashes =>
+    internal IEnumerable<string> Clashes =>
         _clashes.Select(c => $"component type name '{c.Key}' is ambiguous: {string.Join(" and ", c.Value.Select(t => t.FullName))}");
 
-    public IEnumerable<string> ComponentNames => _all.Select(t => t.Name);
-
     /// <summary>A copy that also knows these types: components, <see cref="ISceneContract"/> or <see cref="IContentSetup"/> implementations.</summary>
-    public ContentTypes With(params Type[] types)
+    internal ContentTypes With(params Type[] types)
     {
         var components = new List<Type>(_all);
         var contracts = new List<ISceneContract>(Contracts);
@@ -81,13 +79,11 @@ public sealed class ContentTypes
     }
 
     /// <summary>A copy with one more contract check.</summary>
-    public ContentTypes WithContract(ISceneContract contract)
+    internal ContentTypes WithContract(ISceneContract contract)
         => new(new List<Type>(_all), new List<ISceneContract>(Contracts) { contract }, new List<IContentSetup>(Setups));
 
-    public ContentTypes WithContract(Func<SceneCheck, IEnumerable<ContentProblem>> check) => WithContract(new DelegateContract(check));
-
     /// <summary>The component type for a name (simple or full), or an error that says why not.</summary>
-    public bool TryResolve(string name, out Type type, out string error)
+    internal bool TryResolve(string name, out Type type, out string error)
     {
         error = "";
         if (_byName.TryGetValue(name, out type!)) return true;

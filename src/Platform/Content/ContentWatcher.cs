@@ -14,7 +14,7 @@ public sealed class ContentWatcher : IDisposable
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(100);
 
     /// <summary>How often the tracked files' stamps are compared.</summary>
-    public static readonly TimeSpan PollEvery = TimeSpan.FromMilliseconds(250);
+    internal static readonly TimeSpan PollEvery = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Stands for "anything may have changed" (the folder watch overflowed).</summary>
     public const string Everything = "*";

@@ -11,7 +11,7 @@ public sealed class FolderContent : IContentSource
         _label = Path.GetFileName(Directory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
     }
 
-    public string Directory { get; }
+    internal string Directory { get; }
 
     public string Label(string relativePath) => _label.Length == 0 ? relativePath : $"{_label}/{relativePath}";
 

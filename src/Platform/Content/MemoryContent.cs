@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Content;
 
 /// <summary>Content held in memory: tests write their scene and prefab files as strings.</summary>
-public sealed class MemoryContent : IContentSource
+internal sealed class MemoryContent : IContentSource
 {
     private readonly Dictionary<string, (string Text, long Stamp)> _files = new(StringComparer.Ordinal);
     private long _version;
@@ -20,8 +20,6 @@ public sealed class MemoryContent : IContentSource
     /// <summary>A build.json listing these scenes in build order.</summary>
     public MemoryContent Build(params string[] scenes)
         => Add("build.json", System.Text.Json.JsonSerializer.Serialize(new { scenes }));
-
-    public bool Remove(string relativePath) => _files.Remove(relativePath);
 
     public string Label(string relativePath) => relativePath;
 

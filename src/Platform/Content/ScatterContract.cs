@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Content;
 
 /// <summary>A scatter that can make what it says: a template, a count in range, an area with room outside its clearing.</summary>
-public sealed class ScatterContract : ISceneContract
+internal sealed class ScatterContract : ISceneContract
 {
     public IEnumerable<ContentProblem> Check(SceneCheck scene)
     {

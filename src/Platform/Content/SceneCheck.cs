@@ -20,19 +20,19 @@ public sealed class SceneCheck
     }
 
     /// <summary>The scene name ("1", "Loading") or the prefab name ("enemy").</summary>
-    public string Name { get; }
+    internal string Name { get; }
 
-    public string File { get; }
+    internal string File { get; }
 
     public bool IsPrefab { get; }
 
     /// <summary>Position in build.json's build order; -1 for playground scenes and prefabs.</summary>
-    public int BuildIndex { get; }
+    internal int BuildIndex { get; }
 
-    public IReadOnlyList<GameObject> Roots { get; }
+    internal IReadOnlyList<GameObject> Roots { get; }
 
     /// <summary>Every object, depth first, inactive ones included.</summary>
-    public IEnumerable<GameObject> Objects
+    internal IEnumerable<GameObject> Objects
     {
         get
         {
@@ -63,8 +63,6 @@ public sealed class SceneCheck
         }
         return null;
     }
-
-    public IEnumerable<GameObject> WithTag(string tag) => Objects.Where(o => o.CompareTag(tag));
 
     /// <summary>
     /// The root object of the prefab placed in this file that <paramref name="go"/> came from (the

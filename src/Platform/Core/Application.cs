@@ -11,11 +11,6 @@ public static class Application
         set => Engine.Current.Clock.targetFrameRate = value;
     }
 
-    /// <summary>Where saved data lives (the store and the analytics file).</summary>
-    public static string persistentDataPath => Engine.Current.DataDirectory;
-
-    public static bool isPlaying => Engine.CurrentOrNull is not null;
-
     /// <summary>False while the window is in the background.</summary>
     public static bool isFocused => Engine.Current.Focused;
 

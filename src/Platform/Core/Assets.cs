@@ -15,24 +15,15 @@ public sealed class Assets
 
     public static Assets Of(Engine engine) => engine.Service(static _ => new Assets());
 
-    public static Assets Current => Of(Engine.Current);
-
-    /// <summary>Registers a ready-made asset under a name.</summary>
-    public void Add<T>(string name, T asset) where T : class
-    {
-        _named[(typeof(T), name)] = asset;
-        _handles.Clear();
-    }
-
     /// <summary>Registers a resolver for every asset of type <typeparamref name="T"/> (and its subclasses asked for as T).</summary>
-    public void AddResolver<T>(Func<string, T?> resolve, Func<IEnumerable<string>>? names = null) where T : class
+    internal void AddResolver<T>(Func<string, T?> resolve, Func<IEnumerable<string>>? names = null) where T : class
     {
         _resolvers.Add((typeof(T), n => resolve(n), names));
         _handles.Clear();
     }
 
     /// <summary>Finds an asset of the given type by name; resolvers run once per name and are cached.</summary>
-    public bool TryGet(Type type, string name, out object asset)
+    internal bool TryGet(Type type, string name, out object asset)
     {
         if (_named.TryGetValue((type, name), out asset!)) return true;
         foreach (var (t, resolve, _) in _resolvers)
@@ -50,7 +41,7 @@ public sealed class Assets
         return false;
     }
 
-    public T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var a) ? (T)a : null;
+    internal T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var a) ? (T)a : null;
 
     /// <summary>Drops what a resolver found for this name, so the next look-up resolves it again (the file changed).</summary>
     public void Forget<T>(string name) where T : class
@@ -66,7 +57,7 @@ public sealed class Assets
     }
 
     /// <summary>True when some resolver or registration deals in this type (so a field of it can be bound by name).</summary>
-    public bool Handles(Type type) => _handles.GetOrAdd(type, static (t, self) => self.ComputeHandles(t), this);
+    internal bool Handles(Type type) => _handles.GetOrAdd(type, static (t, self) => self.ComputeHandles(t), this);
 
     private bool ComputeHandles(Type type)
     {
@@ -77,7 +68,7 @@ public sealed class Assets
     }
 
     /// <summary>Names known for a type (for error messages that suggest what exists).</summary>
-    public IEnumerable<string> NamesOf(Type type)
+    internal IEnumerable<string> NamesOf(Type type)
     {
         foreach (var key in _named.Keys) if (type.IsAssignableFrom(key.Item1)) yield return key.Item2;
         foreach (var (t, _, names) in _resolvers)

@@ -21,8 +21,6 @@ public sealed class AsyncOperation : YieldInstruction
     /// <summary>When false the scene waits at 0.9 until this turns true.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
-    public int priority { get; set; }
-
     /// <summary>Raised on the main thread when the load finishes.</summary>
     public event Action<AsyncOperation>? completed;
 

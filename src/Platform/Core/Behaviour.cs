@@ -74,13 +74,6 @@ public abstract class Behaviour : Component
     /// <summary>Runs an iterator as a routine hosted by this behaviour. Its first part runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? routine)
-    {
-        if (routine is not null) Engine.Current.Coroutines.Stop(routine);
-    }
-
-    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
-
     // ---- delayed calls by name ---------------------------------------------------------------
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
@@ -89,13 +82,9 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
         => Engine.Current.Invokes.Add(this, methodName, delay, MathF.Max(repeatRate, 0.0001f));
 
-    public void CancelInvoke() => Engine.Current.Invokes.Cancel(this, null);
+    internal void CancelInvoke(string methodName) => Engine.Current.Invokes.Cancel(this, methodName);
 
-    public void CancelInvoke(string methodName) => Engine.Current.Invokes.Cancel(this, methodName);
-
-    public bool IsInvoking(string methodName) => Engine.Current.Invokes.IsInvoking(this, methodName);
-
-    public bool IsInvoking() => Engine.Current.Invokes.IsInvoking(this, null);
+    internal bool IsInvoking(string methodName) => Engine.Current.Invokes.IsInvoking(this, methodName);
 
     internal override void OnRemoved()
     {

@@ -6,37 +6,37 @@ public sealed class Clock
     private float _timeScale = 1f;
 
     /// <summary>Frame time in scaled seconds (the fixed step while inside a physics step).</summary>
-    public float deltaTime => InFixedStep ? fixedDeltaTime : FrameDelta;
+    internal float deltaTime => InFixedStep ? fixedDeltaTime : FrameDelta;
 
-    public float FrameDelta { get; private set; }
+    internal float FrameDelta { get; private set; }
 
-    public float unscaledDeltaTime { get; private set; }
+    internal float unscaledDeltaTime { get; private set; }
 
-    public float fixedDeltaTime { get; set; } = 0.02f;
+    internal float fixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Largest frame time the game sees; longer frames (a hitch, a debugger) are clipped.</summary>
-    public float maximumDeltaTime { get; set; } = 1f / 3f;
+    internal float maximumDeltaTime { get; set; } = 1f / 3f;
 
-    public float timeScale
+    internal float timeScale
     {
         get => _timeScale;
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
     /// <summary>Scaled seconds since start, as of the current frame (or physics step).</summary>
-    public float time => InFixedStep ? fixedTime : FrameTime;
+    internal float time => InFixedStep ? fixedTime : FrameTime;
 
-    public float FrameTime { get; private set; }
+    internal float FrameTime { get; private set; }
 
-    public float fixedTime { get; private set; }
+    internal float fixedTime { get; private set; }
 
     public float unscaledTime { get; private set; }
 
     public int frameCount { get; private set; }
 
-    public int targetFrameRate { get; set; } = 60;
+    internal int targetFrameRate { get; set; } = 60;
 
-    public bool InFixedStep { get; internal set; }
+    internal bool InFixedStep { get; set; }
 
     internal float Accumulator;
 

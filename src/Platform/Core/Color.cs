@@ -19,14 +19,10 @@ public struct Color : IEquatable<Color>
     }
 
     public static Color white => new(1, 1, 1);
-    public static Color black => new(0, 0, 0);
-    public static Color grey => new(0.5f, 0.5f, 0.5f);
-    public static Color gray => grey;
-    public static Color red => new(1, 0, 0);
-    public static Color green => new(0, 1, 0);
-    public static Color blue => new(0, 0, 1);
-    public static Color yellow => new(1, 0.92f, 0.016f);
-    public static Color clear => new(0, 0, 0, 0);
+    internal static Color grey => new(0.5f, 0.5f, 0.5f);
+    internal static Color red => new(1, 0, 0);
+    internal static Color green => new(0, 1, 0);
+    internal static Color clear => new(0, 0, 0, 0);
 
     public static Color Lerp(Color x, Color y, float t)
     {
@@ -60,7 +56,7 @@ public struct Color : IEquatable<Color>
 
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
-    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    internal readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static bool TryParseHex(string text, out Color color)

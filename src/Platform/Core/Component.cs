@@ -41,12 +41,6 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
-    public Component? GetComponent(Type type) => gameObject.GetComponent(type);
-
-    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
-
-    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
-
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
@@ -54,8 +48,6 @@ public abstract class Component : EngineObject
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class => gameObject.GetComponentsInChildren(includeInactive, results);
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
-
-    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInParent<T>(includeInactive);
 
     protected static Vector3 V(float x, float y, float z) => new(x, y, z);
 }

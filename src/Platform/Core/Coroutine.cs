@@ -10,7 +10,7 @@ public sealed class Coroutine : YieldInstruction
 
     internal Coroutine(Behaviour host) => Host = host;
 
-    public bool IsRunning { get; internal set; } = true;
+    internal bool IsRunning { get; set; } = true;
 
     internal override bool KeepWaiting(Clock clock) => IsRunning;
 }

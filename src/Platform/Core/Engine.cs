@@ -15,7 +15,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Exception> _exceptions = new();
 
-    public Engine(EngineOptions? options = null)
+    internal Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         _current = this;
@@ -37,27 +37,27 @@ public sealed class Engine : IDisposable
 
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
-    public static Engine? CurrentOrNull => _current;
+    internal static Engine? CurrentOrNull => _current;
 
     /// <summary>Makes this the engine the static facades talk to on this thread.</summary>
     public void MakeCurrent() => _current = this;
 
     public Clock Clock { get; }
     public LogSink Logger { get; }
-    public RandomSource Rng { get; }
+    internal RandomSource Rng { get; }
     public int Seed { get; }
     public IPrefsStore Prefs { get; set; }
     public InputState Input { get; }
     public SceneSystem Scenes { get; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
-    public string DataDirectory { get; set; }
+    internal string DataDirectory { get; set; }
     public string ContentDirectory { get; set; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>False while the window is in the background (the host then runs one frame and holds).</summary>
     public bool Focused { get; set; } = true;
-    public bool InFrame { get; private set; }
+    internal bool InFrame { get; private set; }
 
     /// <summary>Values of <see cref="PerEngine{T}"/> statics.</summary>
     internal Dictionary<object, object?> Statics { get; } = new(ReferenceEqualityComparer.Instance);
@@ -71,7 +71,7 @@ public sealed class Engine : IDisposable
 
     public int ExceptionCount { get; private set; }
 
-    public void RequestQuit() => QuitRequested = true;
+    internal void RequestQuit() => QuitRequested = true;
 
     // ---- services and systems ---------------------------------------------------------------
 
@@ -87,7 +87,7 @@ public sealed class Engine : IDisposable
 
     public T? TryService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public void SetService<T>(T service) where T : class
+    internal void SetService<T>(T service) where T : class
     {
         _services[typeof(T)] = service;
         if (service is EngineSystem sys && !_systems.Contains(sys)) AddSystem(sys);
@@ -95,15 +95,17 @@ public sealed class Engine : IDisposable
 
     public void AddSystem(EngineSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // After every system of its place or an earlier one: systems sharing a place run in the order they came.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
         _systemSnapshot = _systems.ToArray();
     }
 
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
-    public void Frame(float realSeconds)
+    internal void Frame(float realSeconds)
     {
         MakeCurrent();
         InFrame = true;
@@ -160,6 +162,9 @@ public sealed class Engine : IDisposable
 
     private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
 
+    /// <summary>The systems in the order each phase runs them.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systemSnapshot;
+
     /// <summary>Runs one phase of every system; a system added during the phase joins from the next one.</summary>
     private void RunSystems(Phase phase, float dt)
     {
@@ -196,7 +201,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Delivers a callback to a behaviour with the same guard as the frame loop's hooks.</summary>
-    public void Deliver<TArg>(Behaviour b, string hook, TArg arg, Action<Behaviour, TArg> call)
+    internal void Deliver<TArg>(Behaviour b, string hook, TArg arg, Action<Behaviour, TArg> call)
     {
         try
         {

@@ -28,7 +28,7 @@ public abstract class EngineObject
     internal int InstanceId { get; } = Interlocked.Increment(ref _nextId);
 
     /// <summary>False once the object is destroyed or its destroy is pending.</summary>
-    public bool IsAlive => !IsDestroyed && !DestroyRequested;
+    internal bool IsAlive => !IsDestroyed && !DestroyRequested;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
@@ -83,7 +83,7 @@ public abstract class EngineObject
     }
 
     /// <summary>True for objects that are templates (or parts of one).</summary>
-    public static bool IsTemplate(GameObject go) => Engine.Current.Scenes.IsTemplate(go);
+    internal static bool IsTemplate(GameObject go) => Engine.Current.Scenes.IsTemplate(go);
 
     /// <summary>Copies a template game object with its children and components.</summary>
     public static GameObject Instantiate(GameObject original) => Cloner.Clone(original, null, null, null, false);
@@ -94,18 +94,8 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
         => Cloner.Clone(original, null, position, rotation, true);
 
-    public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
-        => Cloner.Clone(original, parent, position, rotation, true);
-
-    /// <summary>Copies the object a component sits on and returns the matching component of the copy.</summary>
-    public static T Instantiate<T>(T original) where T : Component
-        => Cloner.CloneComponentOwner(original, null, null, null, false);
-
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : Component
         => Cloner.CloneComponentOwner(original, parent, null, null, worldPositionStays);
-
-    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) where T : Component
-        => Cloner.CloneComponentOwner(original, null, position, rotation, true);
 
     /// <summary>The first live component of a type, in hierarchy order over the loaded scenes.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class

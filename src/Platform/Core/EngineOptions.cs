@@ -4,7 +4,7 @@ using Railshot.Platform.Storage;
 namespace Railshot.Platform.Core;
 
 /// <summary>Settings for a new engine.</summary>
-public sealed class EngineOptions
+internal sealed class EngineOptions
 {
     public int Seed { get; init; }
     public IPrefsStore? Prefs { get; init; }

@@ -30,14 +30,7 @@ public sealed class GameObject : EngineObject
         Engine.Current.Scenes.AdoptNewRoot(this);
     }
 
-    public GameObject(string name, params Type[] components) : this(name)
-    {
-        foreach (var t in components) AddComponent(t);
-    }
-
     public Transform transform { get; }
-
-    public GameObject gameObject => this;
 
     public string tag
     {
@@ -96,20 +89,20 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public Component? GetComponent(Type type)
+    internal Component? GetComponent(Type type)
     {
         foreach (var c in _components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    internal bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
-    public T[] GetComponents<T>() where T : class
+    internal T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
         CollectOwn(list);
@@ -144,7 +137,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>As the array form, into <paramref name="results"/> (cleared first), so a caller that asks often can keep one list.</summary>
-    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    internal void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
         CollectInChildren(results, includeInactive);
@@ -169,7 +162,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    internal T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         for (var t = transform; t is not null; t = t.parent)
@@ -185,8 +178,6 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The first active object with the tag.</summary>
     public static GameObject? FindWithTag(string tag) => Engine.Current.Scenes.FindByTag(tag);
-
-    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
     /// <summary>Every active object with the tag, in hierarchy order.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.Scenes.FindAllByTag(tag).ToArray();

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Railshot.Platform.Core;
 
 /// <summary>A value that knows how to copy itself when its owner is copied (references remapped).</summary>
-public interface ICopyTarget
+internal interface ICopyTarget
 {
     object CopyWith(Func<object?, object?> remap);
 }

@@ -6,7 +6,7 @@ using System.Reflection;
 namespace Railshot.Platform.Core;
 
 /// <summary>Lets an engine component copy state that does not live in plain fields.</summary>
-public interface ICopyable
+internal interface ICopyable
 {
     void CopyTo(Component target, Func<object?, object?> remap);
 }

@@ -5,17 +5,17 @@ public sealed class LogSink
 {
     private readonly List<string>? _captured;
 
-    public LogSink(TextWriter? output, bool capture)
+    internal LogSink(TextWriter? output, bool capture)
     {
         Output = output;
         if (capture) _captured = new List<string>();
     }
 
-    public TextWriter? Output { get; set; }
+    internal TextWriter? Output { get; set; }
 
     public IReadOnlyList<string> Lines => _captured ?? (IReadOnlyList<string>)Array.Empty<string>();
 
-    public int Count { get; private set; }
+    internal int Count { get; private set; }
 
     public void Write(string message)
     {
@@ -25,6 +25,4 @@ public sealed class LogSink
         _captured?.Add(message);
         Output?.WriteLine(message);
     }
-
-    public void Clear() => _captured?.Clear();
 }

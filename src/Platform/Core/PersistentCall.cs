@@ -5,7 +5,7 @@ namespace Railshot.Platform.Core;
 
 /// <summary>A call set up in scene data: a target object or component and a method name, with an optional argument.</summary>
 [Serializable]
-public sealed class PersistentCall
+internal sealed class PersistentCall
 {
     public EngineObject? target;
     public string method = "";

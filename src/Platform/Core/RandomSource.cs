@@ -9,7 +9,7 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reset(seed);
 
-    public void Reset(int seed)
+    internal void Reset(int seed)
     {
         ulong x = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         _s0 = (uint)SplitMix(ref x);
@@ -27,7 +27,7 @@ public sealed class RandomSource
         return z ^ (z >> 31);
     }
 
-    public uint NextUInt()
+    internal uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
         uint t = _s1 << 9;
@@ -54,7 +54,7 @@ public sealed class RandomSource
         return min + (max - min) * t;
     }
 
-    public Vector3 InsideUnitSphere()
+    internal Vector3 InsideUnitSphere()
     {
         while (true)
         {

@@ -8,7 +8,7 @@ namespace Railshot.Platform.Core;
 public sealed class Scatter : Behaviour
 {
     /// <summary>Copies made; the validator refuses more.</summary>
-    public const int MaxCount = 2000;
+    internal const int MaxCount = 2000;
 
     /// <summary>Tries per copy to find a spot outside <see cref="clear"/> before it is left out.</summary>
     private const int Tries = 32;
@@ -35,7 +35,7 @@ public sealed class Scatter : Behaviour
     public bool turn;
 
     /// <summary>The copies made, in order.</summary>
-    public IReadOnlyList<GameObject> Copies => _copies;
+    internal IReadOnlyList<GameObject> Copies => _copies;
 
     private readonly List<GameObject> _copies = new();
 

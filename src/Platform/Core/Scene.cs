@@ -15,11 +15,9 @@ public sealed class Scene
 
     public int buildIndex { get; }
 
-    public bool isLoaded { get; internal set; }
+    internal bool isLoaded { get; set; }
 
-    public int rootCount => Roots.Count;
-
-    public GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
+    internal GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
 
     internal int IndexOfRoot(GameObject go) => Roots.IndexOf(go);
 

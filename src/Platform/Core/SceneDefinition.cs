@@ -13,11 +13,11 @@ public sealed class SceneDefinition
         Build = build;
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
-    public Func<object?> Prepare { get; }
+    internal Func<object?> Prepare { get; }
 
-    public Action<Scene, object?> Build { get; }
+    internal Action<Scene, object?> Build { get; }
 
     /// <summary>A scene assembled by code.</summary>
     public static SceneDefinition FromBuilder(string name, Action<Scene> build)

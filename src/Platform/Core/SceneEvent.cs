@@ -11,13 +11,13 @@ public sealed class SceneEvent : ICopyTarget
 {
     private readonly List<Action> _listeners = new();
 
-    public List<PersistentCall> calls = new();
+    internal List<PersistentCall> calls = new();
 
     public int ListenerCount => _listeners.Count + calls.Count;
 
     public void AddListener(Action a) => _listeners.Add(a);
 
-    public void RemoveListener(Action a) => _listeners.Remove(a);
+    internal void RemoveListener(Action a) => _listeners.Remove(a);
 
     public void RemoveAllListeners() => _listeners.Clear();
 

@@ -5,21 +5,15 @@ public static class SceneManager
 {
     private static SceneSystem S => Engine.Current.Scenes;
 
-    public static int sceneCount => S.Loaded.Count;
-
-    public static int sceneCountInBuildSettings => S.BuildOrder.Count;
+    internal static int sceneCount => S.Loaded.Count;
 
     public static Scene GetActiveScene() => S.GetActiveScene();
-
-    public static bool SetActiveScene(Scene scene) => S.SetActiveScene(scene);
-
-    public static Scene GetSceneAt(int index) => S.Loaded[index];
 
     public static Scene? GetSceneByName(string name) => S.Loaded.FirstOrDefault(s => s.name == name);
 
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(name, mode);
 
-    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(S.NameOf(buildIndex), mode);
+    internal static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(S.NameOf(buildIndex), mode);
 
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(name, mode);
 
@@ -27,8 +21,4 @@ public static class SceneManager
 
     /// <summary>Moves every root of <paramref name="source"/> into <paramref name="destination"/> and unloads the source.</summary>
     public static void MergeScenes(Scene source, Scene destination) => S.MergeScenes(source, destination);
-
-    public static void UnloadScene(Scene scene) => S.Unload(scene);
-
-    public static void MoveGameObjectToScene(GameObject go, Scene scene) => S.MoveRoot(go, scene);
 }

@@ -3,7 +3,7 @@ namespace Railshot.Platform.Core;
 /// <summary>Keeps the registry of scenes, the loaded scenes, their roots and the pending loads.</summary>
 public sealed class SceneSystem
 {
-    public const string PersistentSceneName = "DontDestroyOnLoad";
+    internal const string PersistentSceneName = "DontDestroyOnLoad";
 
     private readonly Engine _engine;
     private readonly Dictionary<string, SceneDefinition> _registry = new(StringComparer.Ordinal);
@@ -28,21 +28,16 @@ public sealed class SceneSystem
 
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
-    /// <summary>Every scene that can be loaded by name.</summary>
-    public IEnumerable<string> RegisteredNames => _registry.Keys;
-
     public bool IsRegistered(string name) => _registry.ContainsKey(name);
 
     public void Register(SceneDefinition def) => _registry[def.Name] = def;
 
     /// <summary>Sets the build order: index i loads the i-th name.</summary>
-    public void SetBuildOrder(IEnumerable<string> names)
+    internal void SetBuildOrder(IEnumerable<string> names)
     {
         _buildOrder.Clear();
         _buildOrder.AddRange(names);
     }
-
-    public int BuildIndexOf(string name) => _buildOrder.IndexOf(name);
 
     internal string NameOf(int buildIndex)
     {
@@ -53,7 +48,7 @@ public sealed class SceneSystem
 
     public Scene GetActiveScene() => _active;
 
-    public bool SetActiveScene(Scene scene)
+    internal bool SetActiveScene(Scene scene)
     {
         if (!scene.isLoaded || !Loaded.Contains(scene)) return false;
         _active = scene;

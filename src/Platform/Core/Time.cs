@@ -11,8 +11,6 @@ public static class Time
     public static float time => C.time;
     public static float fixedTime => C.fixedTime;
     public static float unscaledTime => C.unscaledTime;
-    public static float realtimeSinceStartup => C.unscaledTime;
-    public static int frameCount => C.frameCount;
+    internal static int frameCount => C.frameCount;
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
-    public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
 }

@@ -51,16 +51,12 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex() => _parent is null ? gameObject.scene.IndexOfRoot(gameObject) : _parent._children.IndexOf(this);
 
-    public void SetSiblingIndex(int index)
+    internal void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public Vector3 localPosition
     {
@@ -113,7 +109,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    internal Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
 
     public Vector3 forward
     {
@@ -139,7 +135,7 @@ public sealed class Transform : Component
         get { Refresh(); return _world; }
     }
 
-    public Matrix4x4 worldToLocalMatrix
+    internal Matrix4x4 worldToLocalMatrix
     {
         get
         {
@@ -148,7 +144,7 @@ public sealed class Transform : Component
         }
     }
 
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    internal void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         rotation = rot;
         position = pos;
@@ -223,11 +219,6 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    public void DetachChildren()
-    {
-        foreach (var c in _children.ToArray()) c.SetParent(null, true);
-    }
-
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -251,7 +242,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>First descendant with the name, searched depth first.</summary>
-    public Transform? FindDeep(string childName)
+    internal Transform? FindDeep(string childName)
     {
         foreach (var c in _children)
         {
@@ -264,20 +255,13 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    internal Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
 
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    internal Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    internal Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
-
-    public void Translate(Vector3 delta, Space space = Space.Self)
-    {
-        position += space == Space.Self ? TransformDirection(delta) : delta;
-    }
-
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    internal void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
         var q = Rotations.Euler(eulerDegrees);
         if (space == Space.Self) localRotation = _localRotation * q;
@@ -286,28 +270,12 @@ public sealed class Transform : Component
 
     public void Rotate(float x, float y, float z, Space space = Space.Self) => Rotate(new Vector3(x, y, z), space);
 
-    public void Rotate(Vector3 axis, float angleDegrees, Space space = Space.Self)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * MathUtil.Deg2Rad);
-        if (space == Space.Self) localRotation = _localRotation * q;
-        else rotation = q * rotation;
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float angleDegrees)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * MathUtil.Deg2Rad);
-        position = point + Vector3.Transform(position - point, q);
-        rotation = q * rotation;
-    }
-
     public void LookAt(Transform target) => LookAt(target.position, MathUtil.Up);
-
-    public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, MathUtil.Up);
 
     /// <summary>Turns so that forward points at the point and up leans toward <paramref name="worldUp"/>.</summary>
-    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    internal void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
         var dir = worldPoint - position;
         if (dir.LengthSquared() < 1e-12f) return;

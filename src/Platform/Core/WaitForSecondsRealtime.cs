@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Core;
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+internal sealed class WaitForSecondsRealtime : YieldInstruction
 {
     private readonly float _seconds;
     private float _until;

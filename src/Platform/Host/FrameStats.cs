@@ -12,9 +12,9 @@ public sealed class FrameStats
 
     public int MaxDrawCalls { get; set; }
 
-    public void Begin() => _watch.Restart();
+    internal void Begin() => _watch.Restart();
 
-    public void End()
+    internal void End()
     {
         _ms.Add((float)_watch.Elapsed.TotalMilliseconds);
         if (_ms.Count == 1) LaunchToFirstFrameMs = SinceLaunchMs();

@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 
 namespace Railshot.Platform.Host;
 
-public sealed partial class WindowHost
+internal sealed partial class WindowHost
 {
     /// <summary>When set, gives each frame's real seconds (a replay plays its recorded ones).</summary>
     public Func<float>? FrameTimeSource { get; set; }
@@ -27,7 +27,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>The monitors' bounds on the desktop.</summary>
-    public static List<(int X, int Y, int Width, int Height)> Monitors()
+    internal static List<(int X, int Y, int Width, int Height)> Monitors()
     {
         var list = new List<(int, int, int, int)>();
         int n = RL.Raylib.GetMonitorCount();

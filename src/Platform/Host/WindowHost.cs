@@ -11,7 +11,7 @@ namespace Railshot.Platform.Host;
 /// Runs the frame loop in a Raylib window: portrait and resizable, F11 toggles full screen, F12 saves a
 /// screenshot, vsync at the target frame rate, and the game holds still while the window is unfocused.
 /// </summary>
-public sealed partial class WindowHost : IDisposable
+internal sealed partial class WindowHost : IDisposable
 {
     private readonly RaylibRenderBackend _renderer;
     private readonly string _screenshotFolder;

@@ -8,7 +8,7 @@ using RL = Raylib_cs;
 namespace Railshot.Platform.Host;
 
 /// <summary>Settings for the window.</summary>
-public sealed class WindowOptions
+internal sealed class WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -20,5 +20,5 @@ public sealed class WindowOptions
     /// <summary>A PNG for the window's icon (none when empty or missing).</summary>
     public string IconPath { get; init; } = "";
     /// <summary>Where F12 screenshots go (the working folder when empty).</summary>
-    public string ScreenshotFolder { get; init; } = "";
+    internal string ScreenshotFolder { get; init; } = "";
 }

@@ -8,21 +8,21 @@ public sealed class GamepadFrame
     public Vector2 RightStick;
     public float RightTrigger;
     public bool A;
-    public bool B;
-    public bool Start;
-    public bool Up;
-    public bool Down;
-    public bool Left;
-    public bool Right;
+    internal bool B;
+    internal bool Start;
+    internal bool Up;
+    internal bool Down;
+    internal bool Left;
+    internal bool Right;
 
-    public void Clear()
+    internal void Clear()
     {
         Connected = A = B = Start = Up = Down = Left = Right = false;
         LeftStick = RightStick = Vector2.Zero;
         RightTrigger = 0f;
     }
 
-    public void CopyTo(GamepadFrame o)
+    internal void CopyTo(GamepadFrame o)
     {
         o.Connected = Connected; o.LeftStick = LeftStick; o.RightStick = RightStick; o.RightTrigger = RightTrigger;
         o.A = A; o.B = B; o.Start = Start; o.Up = Up; o.Down = Down; o.Left = Left; o.Right = Right;

@@ -11,15 +11,15 @@ namespace Railshot.Platform.Input;
 /// </summary>
 public sealed class GamepadInput : IInputSource, IOverlaySource
 {
-    public const float DeadZone = 0.2f;
+    internal const float DeadZone = 0.2f;
 
     /// <summary>Screen heights a second the reticle crosses at full tilt before it speeds up.</summary>
-    public const float BaseSpeed = 0.6f;
+    internal const float BaseSpeed = 0.6f;
 
     /// <summary>How much faster a stick held this long (seconds) moves the reticle: up to 2.5 times.</summary>
-    public const float RampSeconds = 0.7f;
+    internal const float RampSeconds = 0.7f;
 
-    public const KeyCode PauseKey = KeyCode.Escape;
+    internal const KeyCode PauseKey = KeyCode.Escape;
 
     private readonly Engine _engine;
     private readonly GamepadFrame _pad = new();
@@ -30,7 +30,7 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
     private bool _mouseHeld;
     private float _held;
 
-    public GamepadInput(Engine engine, IInputSource inner, IGamepadSource pad)
+    internal GamepadInput(Engine engine, IInputSource inner, IGamepadSource pad)
     {
         _engine = engine;
         Inner = inner;
@@ -48,7 +48,7 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
 
     public IInputSource Inner { get; set; }
 
-    public IGamepadSource Pad { get; }
+    internal IGamepadSource Pad { get; }
 
     public Vector2 Reticle { get; private set; }
 
@@ -198,9 +198,6 @@ public sealed class GamepadInput : IInputSource, IOverlaySource
     }
 
     private static bool Inside(Vector2 p, Vector2 screen) => p.X >= 0 && p.Y >= 0 && p.X < screen.X && p.Y < screen.Y;
-
-    /// <summary>Over the interface and ad cards, so the reticle is seen wherever it is.</summary>
-    public int OverlayOrder => 2000;
 
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {

@@ -10,7 +10,7 @@ namespace Railshot.Platform.Input;
 public static class Input
 {
     /// <summary>Pixels of pointer travel that make one unit of the "Mouse X" / "Mouse Y" axes.</summary>
-    public const float PixelsPerAxisUnit = 10f;
+    internal const float PixelsPerAxisUnit = 10f;
 
     private static InputState S => Engine.Current.Input;
 
@@ -23,10 +23,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => S.Up(button);
 
     public static bool GetButtonDown(string name) => IsFire(name) && S.Down(0);
-
-    public static bool GetButton(string name) => IsFire(name) && S.Held(0);
-
-    public static bool GetButtonUp(string name) => IsFire(name) && S.Up(0);
 
     private static bool IsFire(string name) => name == "Fire1";
 
@@ -41,22 +37,10 @@ public static class Input
         _ => 0f,
     };
 
-    public static float GetAxis(string name) => GetAxisRaw(name);
-
     public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
 
     /// <summary>Takes this frame's press of <paramref name="key"/> (see <see cref="InputState.UseKeyDown"/>).</summary>
-    public static void UseKeyDown(KeyCode key) => S.UseKeyDown(key);
+    internal static void UseKeyDown(KeyCode key) => S.UseKeyDown(key);
 
-    public static bool GetKey(KeyCode key) => S.KeyHeld(key);
-
-    public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
-
-    public static bool anyKeyDown => S.AnyKeyDown;
-
-    public static int touchCount => S.Touches.Count;
-
-    public static Touch GetTouch(int index) => S.Touches[index];
-
-    public static bool touchSupported => false;
+    internal static bool GetKey(KeyCode key) => S.KeyHeld(key);
 }

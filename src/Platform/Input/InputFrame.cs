@@ -12,16 +12,16 @@ public sealed class InputFrame
     /// A whole press and release of the button came since the last sample while <see cref="Buttons"/>
     /// shows it up: the press is played as held for this frame (a touchpad tap, a quick click in a slow frame).
     /// </summary>
-    public readonly bool[] Clicked = new bool[3];
+    internal readonly bool[] Clicked = new bool[3];
 
     public Vector2 PointerPosition;
 
-    public readonly HashSet<KeyCode> KeysHeld = new();
+    internal readonly HashSet<KeyCode> KeysHeld = new();
 
     /// <summary>Fingers on the screen this frame.</summary>
-    public readonly List<TouchPoint> Touches = new();
+    internal readonly List<TouchPoint> Touches = new();
 
-    public float Scroll;
+    internal float Scroll;
 
     public void Clear()
     {

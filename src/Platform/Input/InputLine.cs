@@ -8,7 +8,7 @@ namespace Railshot.Platform.Input;
 /// replay repeats them exactly), the buttons held and clicked between samples, the pointer, the keys,
 /// the scroll and the touches. Runs of equal frames are written once with a count in front ("12*...").
 /// </summary>
-public static class InputLine
+internal static class InputLine
 {
     public static string Write(float dt, InputFrame f)
     {

@@ -24,25 +24,25 @@ public sealed class InputState
     private bool _first = true;
     private readonly bool[] _clickLater = new bool[3];
 
-    public InputState(IInputSource source) => Source = source;
+    internal InputState(IInputSource source) => Source = source;
 
     public IInputSource Source { get; set; }
 
     /// <summary>Asked when a pointer goes down: does an interface widget take this press?</summary>
-    public Func<Vector2, bool>? InterfaceHitTest { get; set; }
+    internal Func<Vector2, bool>? InterfaceHitTest { get; set; }
 
     /// <summary>Asked as well: does something drawn over the interface (an ad banner) take this press?</summary>
-    public Func<Vector2, bool>? OverlayHitTest { get; set; }
+    internal Func<Vector2, bool>? OverlayHitTest { get; set; }
 
     public Vector2 PointerPosition => _now.PointerPosition;
 
-    public Vector2 PointerDelta { get; private set; }
+    internal Vector2 PointerDelta { get; private set; }
 
-    public float Scroll => _now.Scroll;
+    internal float Scroll => _now.Scroll;
 
-    public bool CursorVisible { get; set; } = true;
+    internal bool CursorVisible { get; set; } = true;
 
-    public IReadOnlyList<Touch> Touches => _touches;
+    internal IReadOnlyList<Touch> Touches => _touches;
 
     internal void BeginFrame(int screenWidth, int screenHeight)
     {
@@ -111,8 +111,8 @@ public sealed class InputState
 
     // Raw edges, as the interface sees them.
     public bool RawDown(int button) => _now.Buttons[button] && !_before.Buttons[button];
-    public bool RawHeld(int button) => _now.Buttons[button];
-    public bool RawUp(int button) => !_now.Buttons[button] && _before.Buttons[button];
+    internal bool RawHeld(int button) => _now.Buttons[button];
+    internal bool RawUp(int button) => !_now.Buttons[button] && _before.Buttons[button];
 
     /// <summary>True while the current (or just released) press of the button belongs to the interface.</summary>
     public bool IsCaptured(int button) => _captured[button];
@@ -127,20 +127,20 @@ public sealed class InputState
     }
 
     // World-facing edges: a press the interface took is invisible here.
-    public bool Down(int button) => InFixedStep ? _downForStep[button] : RawDown(button) && !_captured[button];
-    public bool Held(int button) => RawHeld(button) && !_captured[button];
-    public bool Up(int button) => InFixedStep ? _upForStep[button] : RawUp(button) && !_captured[button];
+    internal bool Down(int button) => InFixedStep ? _downForStep[button] : RawDown(button) && !_captured[button];
+    internal bool Held(int button) => RawHeld(button) && !_captured[button];
+    internal bool Up(int button) => InFixedStep ? _upForStep[button] : RawUp(button) && !_captured[button];
 
-    public bool KeyHeld(KeyCode k) => _now.KeysHeld.Contains(k);
-    public bool KeyDown(KeyCode k) => _now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k) && !_usedKeys.Contains(k);
+    internal bool KeyHeld(KeyCode k) => _now.KeysHeld.Contains(k);
+    internal bool KeyDown(KeyCode k) => _now.KeysHeld.Contains(k) && !_before.KeysHeld.Contains(k) && !_usedKeys.Contains(k);
 
     /// <summary>
     /// Takes this frame's press of <paramref name="k"/>: <see cref="KeyDown"/> says no to everything that asks
     /// after, so one press acts on one layer (a panel that closes does not also close what is under it).
     /// </summary>
-    public void UseKeyDown(KeyCode k) => _usedKeys.Add(k);
+    internal void UseKeyDown(KeyCode k) => _usedKeys.Add(k);
 
     private readonly HashSet<KeyCode> _usedKeys = new();
-    public bool KeyUp(KeyCode k) => !_now.KeysHeld.Contains(k) && _before.KeysHeld.Contains(k);
-    public bool AnyKeyDown => _now.KeysHeld.Any(k => !_before.KeysHeld.Contains(k)) || RawDown(0) || RawDown(1);
+    internal bool KeyUp(KeyCode k) => !_now.KeysHeld.Contains(k) && _before.KeysHeld.Contains(k);
+    internal bool AnyKeyDown => _now.KeysHeld.Any(k => !_before.KeysHeld.Contains(k)) || RawDown(0) || RawDown(1);
 }

@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 namespace Railshot.Platform.Input;
 
 /// <summary>The window's first gamepad, in the layout of a common console pad.</summary>
-public sealed class RaylibGamepadSource : IGamepadSource
+internal sealed class RaylibGamepadSource : IGamepadSource
 {
     private const int Pad = 0;
 

@@ -6,7 +6,7 @@ namespace Railshot.Platform.Input;
 /// The window's mouse, touch and keyboard. The first touch counts as the primary button; positions are
 /// flipped so (0, 0) is the bottom-left of the window.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyCode Ours, RL.KeyboardKey Theirs)[] Keys = BuildKeys();
 

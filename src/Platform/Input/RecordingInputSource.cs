@@ -15,7 +15,7 @@ public sealed class RecordingInputSource : IInputSource
         Inner = inner;
     }
 
-    public IInputSource Inner { get; }
+    internal IInputSource Inner { get; }
 
     public int Frames { get; private set; }
 

@@ -21,11 +21,11 @@ public sealed class ReplayInputSource : IInputSource
         Frames = (int)Math.Min(int.MaxValue, runs.Sum(r => (long)r.Count));
     }
 
-    public IInputSource? Observer { get; }
+    internal IInputSource? Observer { get; }
 
-    public int Frames { get; }
+    internal int Frames { get; }
 
-    public int Played { get; private set; }
+    internal int Played { get; private set; }
 
     public bool Finished => _run >= _runs.Count;
 

@@ -6,13 +6,13 @@ public sealed class ScriptedGamepad : IGamepadSource
     private readonly HashSet<GamepadButton> _held = new();
     private readonly HashSet<GamepadButton> _taps = new();
 
-    public bool Connected { get; set; } = true;
+    internal bool Connected { get; set; } = true;
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
 
-    public void Hold(GamepadButton b) => _held.Add(b);
+    internal void Hold(GamepadButton b) => _held.Add(b);
 
-    public void Release(GamepadButton b) => _held.Remove(b);
+    internal void Release(GamepadButton b) => _held.Remove(b);
 
     public void Press(GamepadButton b) => _taps.Add(b);
 

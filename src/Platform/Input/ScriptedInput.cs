@@ -16,8 +16,6 @@ public sealed class ScriptedInput : IInputSource
     private int _releaseButton;
     private readonly bool[] _quickClicks = new bool[3];
 
-    public Vector2 Position => _position;
-
     public void MoveTo(float x, float y) => _position = new Vector2(x, y);
 
     /// <summary>Presses the button at (x, y); it stays down until <see cref="PointerUp"/>.</summary>
@@ -44,10 +42,6 @@ public sealed class ScriptedInput : IInputSource
         _position = new Vector2(x, y);
         _quickClicks[button] = true;
     }
-
-    public void KeyDown(KeyCode key) => _keys.Add(key);
-
-    public void KeyUp(KeyCode key) => _keys.Remove(key);
 
     /// <summary>Holds the key for one frame.</summary>
     public void PressKey(KeyCode key) => _keyTaps.Add(key);

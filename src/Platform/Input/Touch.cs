@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Railshot.Platform.Input;
 
-public struct Touch
+internal struct Touch
 {
     public int fingerId;
     public Vector2 position;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Railshot.Platform.Input;
 
-public enum TouchPhase
+internal enum TouchPhase
 {
     Began,
     Moved,

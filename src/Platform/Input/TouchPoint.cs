@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Railshot.Platform.Input;
 
-public struct TouchPoint
+internal struct TouchPoint
 {
     public int FingerId;
     public Vector2 Position;

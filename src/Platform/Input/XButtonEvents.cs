@@ -10,7 +10,7 @@ namespace Railshot.Platform.Input;
 /// read on a connection of our own, still carry both. Raw events do not change how the window gets its
 /// own events. Null where there is no X display or no XInput 2.
 /// </summary>
-public sealed unsafe class XButtonEvents : IDisposable
+internal sealed unsafe class XButtonEvents : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;

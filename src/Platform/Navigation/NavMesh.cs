@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Navigation;
 
 /// <summary>The running engine's navigation settings.</summary>
-public static class NavMesh
+internal static class NavMesh
 {
     /// <summary>Height of the walkable ground plane (0 unless a level says otherwise).</summary>
     public static float groundHeight

@@ -38,7 +38,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    public bool SetDestination(Vector3 target)
+    internal bool SetDestination(Vector3 target)
     {
         if (_hasDestination && (target - _destination).LengthSquared() < 1e-8f) return true;
         _destination = target;
@@ -53,10 +53,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>World velocity of the last step (zero while standing).</summary>
     public Vector3 velocity => _velocity;
 
-    public bool hasPath => _hasDestination;
-
     /// <summary>Ground distance left along the path to the destination (0 without one).</summary>
-    public float remainingDistance
+    internal float remainingDistance
     {
         get
         {
@@ -65,25 +63,6 @@ public sealed class NavMeshAgent : Behaviour
             PlanIfNeeded(g);
             return Remaining(g);
         }
-    }
-
-    /// <summary>The next corner the agent walks to, at ground height.</summary>
-    public Vector3 steeringTarget
-    {
-        get
-        {
-            if (!_hasDestination) return transform.position;
-            PlanIfNeeded(Ground(transform.position));
-            var c = _corners[Math.Min(_next, _corners.Count - 1)];
-            return new Vector3(c.X, GroundY, c.Y);
-        }
-    }
-
-    public void ResetPath()
-    {
-        _hasDestination = false;
-        _corners.Clear();
-        _velocity = Vector3.Zero;
     }
 
     /// <summary>Puts the agent at a point at once (on the ground, at its base offset).</summary>

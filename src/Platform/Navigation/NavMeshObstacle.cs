@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Navigation;
 
 /// <summary>A box that agents steer around (its footprint on the ground, turned with the object about the vertical).</summary>
-public sealed class NavMeshObstacle : Behaviour
+internal sealed class NavMeshObstacle : Behaviour
 {
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 center;

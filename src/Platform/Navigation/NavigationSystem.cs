@@ -4,14 +4,12 @@ namespace Railshot.Platform.Navigation;
 /// The level's walkable ground: a plane at <see cref="GroundHeight"/> with box obstacles. Moves the
 /// live agents once per frame, after the behaviours' updates.
 /// </summary>
-public sealed class NavigationSystem : EngineSystem
+internal sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshAgent> _agents = new();
     private readonly List<NavMeshObstacle> _obstacles = new();
 
     public static NavigationSystem Of(Engine engine) => engine.Service(static _ => new NavigationSystem());
-
-    public override int Order => -30;
 
     /// <summary>Height of the ground plane the agents walk on.</summary>
     public float GroundHeight { get; set; }
@@ -20,8 +18,6 @@ public sealed class NavigationSystem : EngineSystem
     internal int ObstacleVersion { get; private set; }
 
     internal IReadOnlyList<NavMeshObstacle> Obstacles => _obstacles;
-
-    public int AgentCount => _agents.Count;
 
     internal void AddAgent(NavMeshAgent a) => _agents.Add(a);
 
@@ -38,7 +34,7 @@ public sealed class NavigationSystem : EngineSystem
         if (_obstacles.Remove(o)) ObstacleVersion++;
     }
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         foreach (var o in _obstacles)
             if (o.Moved()) ObstacleVersion++;

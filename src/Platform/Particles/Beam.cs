@@ -31,7 +31,7 @@ public sealed class Beam : Component, ILineSource
     public bool IsShown => !_hidden;
 
     /// <summary>Where the beam ends this frame (the hit point, or full length).</summary>
-    public Vector3 EndPoint
+    internal Vector3 EndPoint
     {
         get
         {

@@ -3,7 +3,7 @@ using Railshot.Platform.Physics;
 namespace Railshot.Platform.Particles;
 
 /// <summary>What a particle struck.</summary>
-public struct ParticleHit
+internal struct ParticleHit
 {
     public GameObject gameObject;
     public Vector3 point;

@@ -5,7 +5,7 @@ namespace Railshot.Platform.Particles;
 /// "pellet burst", "water jet", "wind", and the looks-only "impact puff", "rotary flash" and "throw swish".
 /// Each emits along the system's forward axis (or every way).
 /// </summary>
-public static class ParticlePresets
+internal static class ParticlePresets
 {
     public static readonly string[] Names =
     {

@@ -89,7 +89,7 @@ public sealed class ParticleSettings
     /// <summary>Set on the shared copies handed out by name; a system copies it before use.</summary>
     public bool isPreset;
 
-    public ParticleSettings Clone()
+    internal ParticleSettings Clone()
     {
         var c = (ParticleSettings)MemberwiseClone();
         c.bursts = bursts.Select(b => new ParticleBurst { time = b.time, count = b.count }).ToList();

@@ -3,7 +3,7 @@ using Railshot.Platform.Physics;
 namespace Railshot.Platform.Particles;
 
 /// <summary>Moves the engine's live particle systems once per frame, after animators and agents.</summary>
-public sealed class ParticleSimulation : EngineSystem
+internal sealed class ParticleSimulation : EngineSystem
 {
     private readonly List<ParticleSystem> _systems = new();
     private int _seeds;
@@ -17,25 +17,10 @@ public sealed class ParticleSimulation : EngineSystem
 
     public static ParticleSimulation Of(Engine engine) => engine.Service(static e => new ParticleSimulation(e));
 
-    public override int Order => -20;
-
     internal Engine Engine { get; }
 
     /// <summary>How particles find colliders; the physics world's ray cast unless a test puts in its own.</summary>
     internal ParticleRaycast Raycast { get; set; }
-
-    public int SystemCount => _systems.Count;
-
-    /// <summary>Live particles over every system (for the benchmark and the report).</summary>
-    public int ParticleCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in _systems) n += s.particleCount;
-            return n;
-        }
-    }
 
     internal int NextSeed() => unchecked(Engine.Seed * 7919 + ++_seeds * 104729);
 
@@ -45,7 +30,7 @@ public sealed class ParticleSimulation : EngineSystem
 
     internal void Remove(ParticleSystem s) => _systems.Remove(s);
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         float unscaled = Engine.Clock.unscaledDeltaTime;
         // Hooks called from a system may start or stop others: walk a stable range.

@@ -47,17 +47,12 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
     /// <summary>Played and not stopped: emitting, or showing the last particles of a finished cycle. False at once after <see cref="Stop"/>.</summary>
     public bool isPlaying => _playing;
 
-    public bool isEmitting => _emitting;
+    internal bool isEmitting => _emitting;
 
-    public bool isStopped => !_playing && _count == 0;
-
-    public int particleCount => _count;
-
-    /// <summary>Seconds into the current cycle.</summary>
-    public float time => _time;
+    internal int particleCount => _count;
 
     /// <summary>Replaces the settings with a copy of a named preset; false for an unknown name.</summary>
-    public bool UsePreset(string presetName)
+    internal bool UsePreset(string presetName)
     {
         var s = ParticlePresets.Create(presetName);
         if (s is null) return false;
@@ -86,14 +81,14 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
         }
     }
 
-    public void Clear(bool withChildren = true)
+    internal void Clear(bool withChildren = true)
     {
         _count = 0;
         if (withChildren) ForChildren(static s => s._count = 0);
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
-    public void Emit(int count)
+    internal void Emit(int count)
     {
         Prepare();
         for (int i = 0; i < count; i++) Spawn();
@@ -170,7 +165,7 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
 
     public bool IsVisible => _live && _count > 0;
 
-    public void CollectBillboards(List<Billboard> into)
+    void IBillboardSource.CollectBillboards(List<Billboard> into)
     {
         var s = settings;
         bool local = s.simulationSpace == SimulationSpace.Local;

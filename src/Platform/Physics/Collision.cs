@@ -6,7 +6,7 @@ namespace Railshot.Platform.Physics;
 /// </summary>
 public sealed class Collision
 {
-    public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    internal Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
         => Set(collider, point, normal, relativeVelocity);
 
     internal Collision Set(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
@@ -19,11 +19,9 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; private set; } = null!;
+    internal Collider collider { get; private set; } = null!;
 
     public GameObject gameObject => collider.gameObject;
-
-    public Transform transform => collider.transform;
 
     /// <summary>The other collider's rigid body, if it has one.</summary>
     public Rigidbody? rigidbody => collider.attachedRigidbody;
@@ -32,8 +30,8 @@ public sealed class Collision
     public Vector3 point { get; private set; }
 
     /// <summary>Contact normal pointing from the other collider toward this one.</summary>
-    public Vector3 normal { get; private set; }
+    internal Vector3 normal { get; private set; }
 
     /// <summary>Velocity of the other side relative to this one as they met.</summary>
-    public Vector3 relativeVelocity { get; private set; }
+    internal Vector3 relativeVelocity { get; private set; }
 }

@@ -16,19 +16,19 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
         => W.Raycast(origin, direction, out hit, maxDistance, includeTriggers);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+    internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
         => W.Raycast(origin, direction, out _, maxDistance, includeTriggers);
 
     /// <summary>Every collider along a ray, nearest first.</summary>
-    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+    internal static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
         => W.RaycastAll(origin, direction, maxDistance, includeTriggers);
 
     /// <summary>Lets colliders on the two layers (0-31, from their objects) pass through each other.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
+    internal static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 
     /// <summary>Colliders touching a sphere (triggers included unless told otherwise).</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
+    internal static Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
         => W.OverlapSphere(center, radius, includeTriggers);
 }

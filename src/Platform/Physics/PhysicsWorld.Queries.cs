@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
     {
         hit = default;
         if (!Ray(origin, direction, maxDistance, out var dir)) return false;
@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider along the ray, nearest first.</summary>
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
     {
         if (!Ray(origin, direction, maxDistance, out var dir)) return [];
         Flush();
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Colliders touching a sphere, in tree order. Triggers count unless told otherwise.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
+    internal Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
     {
         var found = new List<Collider>();
         OverlapSphere(center, radius, found, includeTriggers);
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Adds the colliders touching a sphere to <paramref name="results"/> (which is not cleared).</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    internal int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
     {
         if (_disposed || !(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Flush();

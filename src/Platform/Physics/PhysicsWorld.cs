@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<Rigidbody> _motionChanged = new();
     private readonly PairFilter _filter = new();
 
-    public PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
         _world = new World
@@ -56,10 +56,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>The physics world of an engine, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.Service(static e => new PhysicsWorld(e));
 
-    public override int Order => -1000;
-
     /// <summary>Acceleration of every body that uses gravity. Takes effect from the next step.</summary>
-    public Vector3 Gravity
+    internal Vector3 Gravity
     {
         get => _gravity;
         set
@@ -94,7 +92,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     }
 
     /// <summary>Below this many bodies a threaded step waits on its workers longer than it saves: it runs on one thread.</summary>
-    public int ThreadedFromBodies { get; set; } = 500;
+    internal int ThreadedFromBodies { get; set; } = 500;
 
     /// <summary>Contact reports Jitter raised off the stepping thread; always 0 (the tests check it).</summary>
     public int OffThreadReports => _offThreadReports;
@@ -103,13 +101,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private int _stepThread = Environment.CurrentManagedThreadId;
 
     /// <summary>When true, triggers also report static colliders (ground, walls). Off by default.</summary>
-    public bool TriggersSeeStatic { get; set; }
+    internal bool TriggersSeeStatic { get; set; }
 
     /// <summary>Steps a contact may lapse before it counts as ended (bodies jitter apart and back).</summary>
-    public int ExitGraceSteps { get; set; } = 3;
+    internal int ExitGraceSteps { get; set; } = 3;
 
     /// <summary>Physics steps taken so far.</summary>
-    public int StepCount { get; private set; }
+    internal int StepCount { get; private set; }
 
     /// <summary>Time the last step took (sync, solve, write-back and contact bookkeeping; callbacks excluded).</summary>
     public double LastStepMilliseconds { get; private set; }
@@ -138,7 +136,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// Lets colliders on two layers pass through each other (or stop doing so). Applies to pairs that
     /// meet from now on; colliders built before the call keep the layer they had then.
     /// </summary>
-    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    internal void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
@@ -154,7 +152,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    internal bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         CheckLayer(layer1);
         CheckLayer(layer2);

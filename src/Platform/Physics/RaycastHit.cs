@@ -3,7 +3,7 @@ namespace Railshot.Platform.Physics;
 /// <summary>Where a ray met a collider.</summary>
 public struct RaycastHit
 {
-    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         this.collider = collider;
         this.point = point;
@@ -17,14 +17,12 @@ public struct RaycastHit
     public Vector3 point { get; }
 
     /// <summary>The surface normal at the point, facing the ray's origin side.</summary>
-    public Vector3 normal { get; }
+    internal Vector3 normal { get; }
 
     /// <summary>Distance from the ray's origin to the point.</summary>
-    public float distance { get; }
+    internal float distance { get; }
 
-    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    internal Rigidbody? rigidbody => collider?.attachedRigidbody;
 
-    public Transform? transform => collider?.transform;
-
-    public GameObject? gameObject => collider?.gameObject;
+    internal Transform? transform => collider?.transform;
 }

@@ -154,14 +154,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Where the body is in the simulation (its transform catches up after the step).</summary>
-    public Vector3 position => Body is null ? transform.position : JitterMath.ToN(Body.Position);
-
-    public Quaternion rotation => Body is null ? transform.rotation : JitterMath.ToN(Body.Orientation);
-
-    /// <summary>Moves the body's transform; a kinematic body travels there during the next step.</summary>
-    public void MovePosition(Vector3 target) => transform.position = target;
-
-    public void MoveRotation(Quaternion target) => transform.rotation = target;
+    internal Vector3 position => Body is null ? transform.position : JitterMath.ToN(Body.Position);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -183,10 +176,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
-
     /// <summary>A turning push about the world axes; the body's inertia decides how much it spins.</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    internal void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic || !IsFinite(torque)) return;
         switch (mode)
@@ -206,12 +197,6 @@ public sealed class Rigidbody : Component
                 break;
         }
     }
-
-    public bool IsSleeping() => Body is not null && !Body.IsActive;
-
-    public void Sleep() => Body?.SetActivationState(false);
-
-    public void WakeUp() => Body?.SetActivationState(true);
 
     private void QueueForce(Vector3 force, Vector3 torque)
     {

@@ -4,4 +4,4 @@ namespace Railshot.Platform.Rendering;
 /// What makes copies drawable in one call: the same mesh, program, texture, sidedness and, for the
 /// outline passes, depth comparison (a <see cref="Rendering.DepthTest"/> code; 0 for the usual test).
 /// </summary>
-public readonly record struct BatchKey(Mesh Mesh, ShaderKind Shader, Texture? Texture, bool DoubleSided, bool Transparent, int DepthTest = 0);
+internal readonly record struct BatchKey(Mesh Mesh, ShaderKind Shader, Texture? Texture, bool DoubleSided, bool Transparent, int DepthTest = 0);

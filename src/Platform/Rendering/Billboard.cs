@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>A camera-facing square drawn at a world point (particles).</summary>
-public struct Billboard
+internal struct Billboard
 {
     public Vector3 Position;
     public float Size;

@@ -21,12 +21,6 @@ public struct Bounds
     public readonly Vector3 min => center - extents;
     public readonly Vector3 max => center + extents;
 
-    public readonly bool Contains(Vector3 p)
-    {
-        var d = Vector3.Abs(p - center);
-        return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
-    }
-
     public void Encapsulate(Vector3 p)
     {
         var lo = Vector3.Min(min, p);
@@ -35,7 +29,7 @@ public struct Bounds
         extents = (hi - lo) * 0.5f;
     }
 
-    public void SetMinMax(Vector3 lo, Vector3 hi)
+    internal void SetMinMax(Vector3 lo, Vector3 hi)
     {
         center = (lo + hi) * 0.5f;
         extents = (hi - lo) * 0.5f;

@@ -22,12 +22,12 @@ public static class BuiltinAssets
     }
 
     /// <summary>Names of render targets start with this: "render_thumbs" (256 x 256) or "render_thumbs_512x256".</summary>
-    public const string RenderTargetPrefix = "render_";
+    internal const string RenderTargetPrefix = "render_";
 
-    public const int DefaultRenderTargetSize = 256;
+    internal const int DefaultRenderTargetSize = 256;
 
     /// <summary>Colours by name, for materials such as "red" or "unlit_white".</summary>
-    public static readonly IReadOnlyDictionary<string, Color> Colors = new Dictionary<string, Color>(StringComparer.OrdinalIgnoreCase)
+    internal static readonly IReadOnlyDictionary<string, Color> Colors = new Dictionary<string, Color>(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = new(0.95f, 0.95f, 0.95f),
         ["black"] = new(0.08f, 0.08f, 0.1f),
@@ -51,7 +51,7 @@ public static class BuiltinAssets
     };
 
     /// <summary>Sky materials: zenith colour and horizon colour.</summary>
-    public static readonly IReadOnlyDictionary<string, (Color Top, Color Horizon)> Skies = new Dictionary<string, (Color, Color)>(StringComparer.OrdinalIgnoreCase)
+    internal static readonly IReadOnlyDictionary<string, (Color Top, Color Horizon)> Skies = new Dictionary<string, (Color, Color)>(StringComparer.OrdinalIgnoreCase)
     {
         ["sky_day"] = (new(0.36f, 0.62f, 0.95f), new(0.8f, 0.9f, 0.98f)),
         ["sky_sunset"] = (new(0.45f, 0.4f, 0.75f), new(1f, 0.7f, 0.5f)),
@@ -62,7 +62,7 @@ public static class BuiltinAssets
         ["sky_desert"] = (new(0.5f, 0.7f, 0.95f), new(1f, 0.88f, 0.7f)),
     };
 
-    public static IEnumerable<string> MaterialNames =>
+    internal static IEnumerable<string> MaterialNames =>
         new[] { "default", "lit", "outline", "outline_mask", "OutlineFill", "OutlineMask" }
             .Concat(Colors.Keys).Concat(Colors.Keys.Select(k => "unlit_" + k)).Concat(Skies.Keys);
 
@@ -107,7 +107,7 @@ public static class BuiltinAssets
     /// A sprite over the whole render target of that name ("render_..."), so a camera's picture can go
     /// wherever a sprite can (and be copied from image to image); null for any other name.
     /// </summary>
-    public static Sprite? RenderTargetSprite(string name)
+    internal static Sprite? RenderTargetSprite(string name)
     {
         if (RenderTargetNamed(name) is not { } rt) return null;
         var cache = Engine.Current.Service(static _ => new TargetCache());

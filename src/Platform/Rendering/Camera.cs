@@ -60,23 +60,10 @@ public sealed class Camera : Behaviour, ILiveSlot
         }
     }
 
-    public static Camera[] allCameras
-    {
-        get
-        {
-            var cams = RenderWorld.Current.Cameras;
-            var r = new Camera[cams.Count];
-            for (int i = 0; i < r.Length; i++) r[i] = cams[i];
-            return r;
-        }
-    }
-
-    public static int allCamerasCount => RenderWorld.Current.Cameras.Count;
-
     // ---- sizes ----------------------------------------------------------------------------------
 
     /// <summary>The pixel area drawn into: of the target texture, else of the screen.</summary>
-    public Rect pixelRect
+    internal Rect pixelRect
     {
         get
         {
@@ -86,11 +73,7 @@ public sealed class Camera : Behaviour, ILiveSlot
         }
     }
 
-    public int pixelWidth => (int)pixelRect.width;
-
-    public int pixelHeight => (int)pixelRect.height;
-
-    public float aspect
+    internal float aspect
     {
         get
         {
@@ -102,7 +85,7 @@ public sealed class Camera : Behaviour, ILiveSlot
     // ---- matrices (row-vector convention, as System.Numerics uses) ---------------------------------
 
     /// <summary>World to the camera's own space (left-handed: +X right, +Y up, +Z forward).</summary>
-    public Matrix4x4 worldToCameraMatrix
+    internal Matrix4x4 worldToCameraMatrix
     {
         get
         {
@@ -112,10 +95,8 @@ public sealed class Camera : Behaviour, ILiveSlot
         }
     }
 
-    public Matrix4x4 cameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
-
     /// <summary>Camera space to clip space for OpenGL (depth -1 at the near plane, +1 at the far plane).</summary>
-    public Matrix4x4 projectionMatrix => Projection(aspect);
+    internal Matrix4x4 projectionMatrix => Projection(aspect);
 
     internal Matrix4x4 Projection(float aspectRatio)
     {
@@ -191,24 +172,12 @@ public sealed class Camera : Behaviour, ILiveSlot
         return new Vector3((s.X - r.x) / r.width, (s.Y - r.y) / r.height, s.Z);
     }
 
-    public Vector3 ScreenToViewportPoint(Vector3 p)
-    {
-        var r = pixelRect;
-        return new Vector3((p.X - r.x) / r.width, (p.Y - r.y) / r.height, p.Z);
-    }
-
     /// <summary>The ray from the near plane through the pixel (p.x, p.y).</summary>
-    public Ray ScreenPointToRay(Vector3 p)
+    internal Ray ScreenPointToRay(Vector3 p)
     {
         var near = ScreenToWorldPoint(new Vector3(p.X, p.Y, nearClipPlane));
         var far = ScreenToWorldPoint(new Vector3(p.X, p.Y, nearClipPlane + 1f));
         return new Ray(near, far - near);
-    }
-
-    public Ray ViewportPointToRay(Vector3 v)
-    {
-        var r = pixelRect;
-        return ScreenPointToRay(new Vector3(r.x + v.X * r.width, r.y + v.Y * r.height, 0));
     }
 
     /// <summary>Draws this camera's view now (texture cameras usually draw every frame on their own).</summary>

@@ -1,19 +1,19 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>A backend that draws nothing and counts what it was asked (tests).</summary>
-public sealed class CountingRenderBackend : IRenderBackend
+internal sealed class CountingRenderBackend : IRenderBackend
 {
-    public int Views;
-    public int Batches;
-    public int ShadowBatches;
-    public int ShadowCasters;
-    public ShadowSetup? LastShadows;
-    public int Instances;
-    public int Billboards;
-    public int Lines;
-    public int OverlayItems;
-    public PostEffects LastPost;
-    public readonly List<(BatchKey Key, int Count)> BatchLog = new();
+    internal int Views;
+    internal int Batches;
+    internal int ShadowBatches;
+    internal int ShadowCasters;
+    internal ShadowSetup? LastShadows;
+    internal int Instances;
+    internal int Billboards;
+    internal int Lines;
+    internal int OverlayItems;
+    internal PostEffects LastPost;
+    internal readonly List<(BatchKey Key, int Count)> BatchLog = new();
 
     public void BeginFrame(int width, int height, in FrameLighting lighting)
     {

@@ -20,7 +20,7 @@ public sealed class DebugLines : ILineSource
     /// <summary>Draws a line from <paramref name="from"/> to <paramref name="to"/> for <paramref name="duration"/> seconds.</summary>
     public static void Draw(Vector3 from, Vector3 to, Color color, float duration) => Of(Engine.Current).Add(from, to, color, duration);
 
-    public void Add(Vector3 from, Vector3 to, Color color, float duration)
+    internal void Add(Vector3 from, Vector3 to, Color color, float duration)
     {
         Expire();
         _lines.Add((new LineSegment { From = from, To = to, Width = 0.02f, Color = color, Glow = 0f }, _engine.Clock.FrameTime + duration));

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>Materials every engine starts with.</summary>
-public static class DefaultMaterials
+internal static class DefaultMaterials
 {
     private sealed class Set
     {

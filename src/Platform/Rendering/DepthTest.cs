@@ -13,7 +13,7 @@ public static class DepthTest
     public const int Always = 8;
 
     /// <summary>A pass's comparison: its "_ZTest" when it is one of the codes, else less-or-equal.</summary>
-    public static int Of(Material m)
+    internal static int Of(Material m)
     {
         int z = (int)m.GetFloat("_ZTest");
         return z is >= Never and <= Always ? z : LessEqual;

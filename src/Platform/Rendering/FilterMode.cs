@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Rendering;
 
-public enum FilterMode
+internal enum FilterMode
 {
     Point,
     Bilinear,

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>The scene-wide light, fog and sky of a frame.</summary>
-public struct FrameLighting
+internal struct FrameLighting
 {
     /// <summary>Direction the sunlight travels (unit).</summary>
     public Vector3 LightDirection;

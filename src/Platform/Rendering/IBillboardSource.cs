@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>Something that hands the renderer billboards each frame (particle systems).</summary>
-public interface IBillboardSource
+internal interface IBillboardSource
 {
     /// <summary>False when nothing should be drawn (inactive or empty).</summary>
     bool IsVisible { get; }

@@ -1,6 +1,6 @@
 namespace Railshot.Platform.Rendering;
 
-public interface ILineSource
+internal interface ILineSource
 {
     bool IsVisible { get; }
 

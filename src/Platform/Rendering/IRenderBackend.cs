@@ -4,7 +4,7 @@ namespace Railshot.Platform.Rendering;
 /// What draws a frame: the Raylib renderer in a window, a counting stand-in headless. The scene walk
 /// (<see cref="SceneRenderer"/>) decides what is drawn; the backend only draws it.
 /// </summary>
-public interface IRenderBackend
+internal interface IRenderBackend
 {
     void BeginFrame(int width, int height, in FrameLighting lighting);
 

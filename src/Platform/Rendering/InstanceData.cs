@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>One copy of a mesh in a batch: its placement, colour and a spare vector (texture rect or outline width).</summary>
-public struct InstanceData
+internal struct InstanceData
 {
     public Matrix4x4 Model;
     public Color Color;

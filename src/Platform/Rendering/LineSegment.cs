@@ -5,8 +5,8 @@ public struct LineSegment
 {
     public Vector3 From;
     public Vector3 To;
-    public float Width;
+    internal float Width;
     public Color Color;
     /// <summary>0 for a plain line; above 0 adds a soft halo of that many widths.</summary>
-    public float Glow;
+    internal float Glow;
 }

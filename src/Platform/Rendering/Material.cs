@@ -38,12 +38,12 @@ public sealed class Material
 
     public Texture? mainTexture;
 
-    public Vector2 mainTextureScale = Vector2.One;
+    internal Vector2 mainTextureScale = Vector2.One;
 
-    public Vector2 mainTextureOffset = Vector2.Zero;
+    internal Vector2 mainTextureOffset = Vector2.Zero;
 
     /// <summary>Draw both sides of each triangle.</summary>
-    public bool doubleSided;
+    internal bool doubleSided;
 
     /// <summary>Drawn after opaque surfaces, blended, when the colour is not fully opaque.</summary>
     public bool isTransparent => color.a < 0.999f;
@@ -61,20 +61,7 @@ public sealed class Material
 
     public float GetFloat(string property) => _floats.TryGetValue(property, out var f) ? f : 0f;
 
-    public void SetInt(string property, int value) => _floats[property] = value;
-
-    public int GetInt(string property) => (int)GetFloat(property);
-
-    public void SetTexture(string property, Texture? value)
-    {
-        if (property is "_MainTex" or "_BaseMap") mainTexture = value;
-        else _textures[property] = value;
-    }
-
-    public Texture? GetTexture(string property)
-        => property is "_MainTex" or "_BaseMap" ? mainTexture : _textures.TryGetValue(property, out var t) ? t : null;
-
-    public bool HasProperty(string property)
+    internal bool HasProperty(string property)
         => property is "_Color" or "_BaseColor" or "_MainTex" or "_BaseMap" || _colors.ContainsKey(property) || _floats.ContainsKey(property) || _textures.ContainsKey(property);
 
     public override string ToString() => string.IsNullOrEmpty(name) ? $"Material ({shader})" : name;

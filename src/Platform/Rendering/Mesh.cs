@@ -28,8 +28,6 @@ public sealed class Mesh
 
     public int vertexCount => _vertices.Length;
 
-    public int subMeshCount => 1;
-
     public Bounds bounds
     {
         get => _bounds;
@@ -53,12 +51,6 @@ public sealed class Mesh
         set { _normals = (Vector3[])value.Clone(); Changed(); }
     }
 
-    public Color[] colors
-    {
-        get => (Color[])_colors.Clone();
-        set { _colors = (Color[])value.Clone(); Changed(); }
-    }
-
     public int[] triangles
     {
         get => (int[])_triangles.Clone();
@@ -73,52 +65,25 @@ public sealed class Mesh
         }
     }
 
-    public Vector2[] uv { get => GetUV2(0); set => SetUVs(0, value); }
-    public Vector2[] uv2 { get => GetUV2(1); set => SetUVs(1, value); }
-    public Vector2[] uv3 { get => GetUV2(2); set => SetUVs(2, value); }
-    public Vector2[] uv4 { get => GetUV2(3); set => SetUVs(3, value); }
-
-    public int[] GetTriangles(int submesh) => triangles;
-
-    public void SetTriangles(int[] indices, int submesh) => triangles = indices;
-
-    public void SetTriangles(List<int> indices, int submesh) => triangles = indices.ToArray();
-
-    public void SetVertices(List<Vector3> v) => vertices = v.ToArray();
-
-    public void GetVertices(List<Vector3> into)
+    internal Color[] colors
     {
-        into.Clear();
-        into.AddRange(_vertices);
+        get => (Color[])_colors.Clone();
+        set { _colors = (Color[])value.Clone(); Changed(); }
     }
 
-    public void SetNormals(List<Vector3> n) => normals = n.ToArray();
+    internal Vector2[] uv { get => GetUV2(0); set => SetUVs(0, value); }
 
     /// <summary>Number of components (2, 3 or 4) stored in a channel; 0 when it is empty.</summary>
     public int GetUVDimension(int channel) => _uvs[CheckChannel(channel)] is null ? 0 : _uvDims[channel];
 
-    public void SetUVs(int channel, IReadOnlyList<Vector2> values) => SetChannel(channel, values.Count, 2, i => new Vector4(values[i], 0, 0));
+    internal void SetUVs(int channel, IReadOnlyList<Vector2> values) => SetChannel(channel, values.Count, 2, i => new Vector4(values[i], 0, 0));
 
     public void SetUVs(int channel, IReadOnlyList<Vector3> values) => SetChannel(channel, values.Count, 3, i => new Vector4(values[i], 0));
-
-    public void SetUVs(int channel, IReadOnlyList<Vector4> values) => SetChannel(channel, values.Count, 4, i => values[i]);
-
-    public void GetUVs(int channel, List<Vector2> into)
-    {
-        into.Clear();
-        foreach (var v in _uvs[CheckChannel(channel)] ?? Array.Empty<Vector4>()) into.Add(new Vector2(v.X, v.Y));
-    }
 
     public void GetUVs(int channel, List<Vector3> into)
     {
         into.Clear();
         foreach (var v in _uvs[CheckChannel(channel)] ?? Array.Empty<Vector4>()) into.Add(new Vector3(v.X, v.Y, v.Z));
-    }
-
-    public void GetUVs(int channel, List<Vector4> into)
-    {
-        into.Clear();
-        into.AddRange(_uvs[CheckChannel(channel)] ?? Array.Empty<Vector4>());
     }
 
     private Vector2[] GetUV2(int channel)
@@ -155,19 +120,7 @@ public sealed class Mesh
         return channel;
     }
 
-    public void Clear()
-    {
-        _vertices = Array.Empty<Vector3>();
-        _normals = Array.Empty<Vector3>();
-        _colors = Array.Empty<Color>();
-        _triangles = Array.Empty<int>();
-        Array.Clear(_uvs);
-        Array.Clear(_uvDims);
-        _bounds = default;
-        Changed();
-    }
-
-    public void RecalculateBounds()
+    internal void RecalculateBounds()
     {
         if (_vertices.Length == 0)
         {
@@ -185,7 +138,7 @@ public sealed class Mesh
     }
 
     /// <summary>Face normals averaged per vertex (weighted by face area). Vertices that are not shared keep hard edges.</summary>
-    public void RecalculateNormals()
+    internal void RecalculateNormals()
     {
         var n = new Vector3[_vertices.Length];
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
@@ -201,10 +154,6 @@ public sealed class Mesh
         _normals = n;
         Changed();
     }
-
-    public void MarkDynamic() { }
-
-    public void UploadMeshData(bool markNoLongerReadable) { }
 
     private void Changed() => Version++;
 

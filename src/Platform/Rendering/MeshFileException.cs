@@ -6,7 +6,7 @@ namespace Railshot.Platform.Rendering;
 /// </summary>
 public sealed class MeshFileException : Exception
 {
-    public MeshFileException(string file, int line, string problem)
+    internal MeshFileException(string file, int line, string problem)
         : base($"{file}: line {line}: {problem}")
     {
         File = file;
@@ -14,14 +14,14 @@ public sealed class MeshFileException : Exception
         Problem = problem;
     }
 
-    public string File { get; }
+    internal string File { get; }
 
-    public int Line { get; }
+    internal int Line { get; }
 
-    public string Problem { get; }
+    internal string Problem { get; }
 
     /// <summary>The mesh fault behind an exception, however deep a loader wrapped it.</summary>
-    public static MeshFileException? Within(Exception? ex)
+    internal static MeshFileException? Within(Exception? ex)
     {
         for (; ex is not null; ex = ex.InnerException)
             if (ex is MeshFileException found) return found;

@@ -7,8 +7,8 @@ namespace Railshot.Platform.Rendering;
 /// </summary>
 public static class MeshFiles
 {
-    public const string Folder = "assets";
-    public const string Extension = ".obj";
+    internal const string Folder = "assets";
+    internal const string Extension = ".obj";
 
     private sealed class Cache
     {
@@ -56,7 +56,7 @@ public static class MeshFiles
     }
 
     /// <summary>The mesh of that name, or null when no mesh file holds it.</summary>
-    public static Mesh? Get(Engine engine, string name)
+    internal static Mesh? Get(Engine engine, string name)
     {
         int slash = name.IndexOf('/');
         var file = slash < 0 ? name : name[..slash];
@@ -67,7 +67,7 @@ public static class MeshFiles
     }
 
     /// <summary>The parsed file content/assets/<paramref name="file"/>.obj, or null when there is none.</summary>
-    public static ObjReader.Model? Model(Engine engine, string file)
+    internal static ObjReader.Model? Model(Engine engine, string file)
     {
         var cache = engine.Service(static _ => new Cache());
         if (cache.Files.TryGetValue(file, out var known)) return known;
@@ -77,7 +77,7 @@ public static class MeshFiles
     }
 
     /// <summary>The names every mesh file offers ("pistol", "pistol/slide"...), skipping files that do not read.</summary>
-    public static IEnumerable<string> Names(Engine engine)
+    internal static IEnumerable<string> Names(Engine engine)
     {
         foreach (var file in FileNames(engine.ContentDirectory))
         {

@@ -9,10 +9,10 @@ namespace Railshot.Platform.Rendering;
 /// faces. Material, smoothing and group-library lines are read past. Any other line is a fault, thrown
 /// as a <see cref="MeshFileException"/> naming the file and line.
 /// </summary>
-public static class ObjReader
+internal static class ObjReader
 {
     /// <summary>One file's objects by name, in file order; faces before any <c>o</c> line go to the object named after the file.</summary>
-    public sealed record Model(string File, IReadOnlyList<(string Name, Mesh Mesh)> Objects)
+    internal sealed record Model(string File, IReadOnlyList<(string Name, Mesh Mesh)> Objects)
     {
         public Mesh? Object(string name)
         {

@@ -5,11 +5,11 @@ public sealed class OverlayDrawList
 {
     private readonly List<OverlayItem> _pool = new();
 
-    public readonly List<OverlayItem> Items = new();
+    internal readonly List<OverlayItem> Items = new();
 
-    public void Clear() => Items.Clear();
+    internal void Clear() => Items.Clear();
 
-    public OverlayItem AddShape(Texture? texture, Color color)
+    internal OverlayItem AddShape(Texture? texture, Color color)
     {
         var item = Next();
         item.IsText = false;
@@ -19,7 +19,7 @@ public sealed class OverlayDrawList
         return item;
     }
 
-    public OverlayItem AddText(string text, Rect rect, float fontSize, Color color, TextAnchor alignment)
+    internal OverlayItem AddText(string text, Rect rect, float fontSize, Color color, TextAnchor alignment)
     {
         var item = Next();
         item.IsText = true;
@@ -37,12 +37,12 @@ public sealed class OverlayDrawList
     }
 
     /// <summary>Texts, plain shapes and pictures this small all draw from the window's one interface texture.</summary>
-    public static bool SharesAtlas(Texture? texture) => texture is null || texture is Texture2D { width: <= 256, height: <= 256 };
+    internal static bool SharesAtlas(Texture? texture) => texture is null || texture is Texture2D { width: <= 256, height: <= 256 };
 
     private static readonly object Atlas = new();
 
     /// <summary>Draw calls the list costs: a new call whenever the texture changes (texts and small pictures share one).</summary>
-    public int EstimateDrawCalls()
+    internal int EstimateDrawCalls()
     {
         int calls = 0;
         object? last = null;

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>One thing the interface draws: triangles of a texture in a colour, or a text.</summary>
-public sealed class OverlayItem
+internal sealed class OverlayItem
 {
     public bool IsText;
 

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>A corner of an interface polygon: screen pixels (bottom-left origin) and texture coordinates.</summary>
-public struct OverlayVertex
+internal struct OverlayVertex
 {
     public Vector2 Position;
     public Vector2 UV;

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>The full-screen pass over the screen cameras' picture.</summary>
-public struct PostEffects
+internal struct PostEffects
 {
     public Color ColorFilter;
     public float Saturation;

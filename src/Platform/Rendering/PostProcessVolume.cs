@@ -22,11 +22,4 @@ public sealed class PostProcessVolume : Behaviour, ILiveSlot
         if (live) world.Volumes.Add(this);
         else world.Volumes.RemoveOrdered(this);
     }
-
-    /// <summary>The effect settings of a kind, like a profile lookup.</summary>
-    public bool TryGet<T>(out T effect) where T : class
-    {
-        effect = (colorAdjustments as T ?? chromaticAberration as T)!;
-        return effect is not null;
-    }
 }

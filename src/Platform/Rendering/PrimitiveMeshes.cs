@@ -6,7 +6,7 @@ namespace Railshot.Platform.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public static readonly string[] Names = { "cube", "sphere", "sphere_low", "capsule", "cylinder", "plane", "quad", "icosphere" };
+    internal static readonly string[] Names = { "cube", "sphere", "sphere_low", "capsule", "cylinder", "plane", "quad", "icosphere" };
 
     private sealed class Cache
     {
@@ -23,10 +23,10 @@ public static class PrimitiveMeshes
         return m;
     }
 
-    public static Mesh Get(PrimitiveType type) => Get(type.ToString())!;
+    internal static Mesh Get(PrimitiveType type) => Get(type.ToString())!;
 
     /// <summary>A fresh mesh of that name (not shared).</summary>
-    public static Mesh? Build(string name) => name.ToLowerInvariant() switch
+    internal static Mesh? Build(string name) => name.ToLowerInvariant() switch
     {
         "cube" => Cube(),
         "sphere" => Sphere(24, 16),

@@ -16,17 +16,13 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Engine engine) => engine.Service(static _ => new RenderWorld());
 
-    public static RenderWorld Current => Of(Engine.Current);
+    internal static RenderWorld Current => Of(Engine.Current);
 
     /// <summary>Draw many copies of one mesh and look in one call. Off draws every renderer on its own (for comparison).</summary>
     public bool Batching = true;
 
     /// <summary>The sun's shadows in the window (the player's setting); headless runs count their draw calls all the same.</summary>
     public ShadowQuality Shadows = ShadowQuality.High;
-
-    public int CameraCount => Cameras.Count;
-
-    public int RendererCount => Renderers.Count;
 }
 
 /// <summary>A list with O(1) removal that keeps each member's slot in the member itself.</summary>

@@ -84,8 +84,6 @@ public abstract class Renderer : Behaviour, ILiveSlot
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds bounds { get; }
 
-    public bool isVisible => isActiveAndEnabled;
-
     internal override void SetLive(bool live)
     {
         var world = RenderWorld.Current;

@@ -33,7 +33,7 @@ public static class Resources
     /// A material file: { "shader": "Lit" | "Unlit" | "Outline" | "OutlineMask" | "Hidden", "color": [r, g, b, a],
     /// "colors": { "_Name": [r, g, b, a] }, "floats": { "_Name": 1 } }. Null, with the reason, when it is missing or broken.
     /// </summary>
-    public static Material? LoadMaterial(string contentDirectory, string path, out string problem)
+    internal static Material? LoadMaterial(string contentDirectory, string path, out string problem)
     {
         problem = "";
         if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
@@ -58,7 +58,7 @@ public static class Resources
         }
     }
 
-    public static Material ParseMaterial(string json, string name)
+    internal static Material ParseMaterial(string json, string name)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>The scene's fog, ambient light and sky, per engine. Reached through <see cref="RenderSettings"/>.</summary>
-public sealed class SceneLighting
+internal sealed class SceneLighting
 {
     public bool fog;
     public Color fogColor = new(0.78f, 0.86f, 0.95f);

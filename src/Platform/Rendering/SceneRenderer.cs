@@ -34,25 +34,25 @@ public sealed class SceneRenderer
     private Camera? _shadowCamera;
     private readonly Vector4[] _planes = new Vector4[6];
 
-    public OverlayDrawList Overlay { get; } = new();
+    internal OverlayDrawList Overlay { get; } = new();
 
     /// <summary>Draw calls of the last frame: the shadow map's, batches, sky, effects, the picture to the screen and interface runs.</summary>
     public int DrawCalls { get; private set; }
 
-    public int MaxDrawCalls { get; private set; }
+    internal int MaxDrawCalls { get; private set; }
 
     /// <summary>Of <see cref="DrawCalls"/>, those of the sun's shadow map (with batching, every caster placed into shared buffers, one call per 65,535 vertices).</summary>
     public int ShadowDrawCalls { get; private set; }
 
     /// <summary>How far from the camera the sun's shadows reach, in metres; they fade out over the last stretch.</summary>
-    public float ShadowDistance { get; set; } = 45f;
+    internal float ShadowDistance { get; set; } = 45f;
 
     /// <summary>Renderers left out by the view frustum in the last frame.</summary>
-    public int Culled { get; private set; }
+    internal int Culled { get; private set; }
 
     public static SceneRenderer Of(Engine engine) => engine.Service(static _ => new SceneRenderer());
 
-    public void Render(Engine engine, IRenderBackend backend)
+    internal void Render(Engine engine, IRenderBackend backend)
     {
         engine.MakeCurrent();
         var world = RenderWorld.Of(engine);
@@ -114,7 +114,7 @@ public sealed class SceneRenderer
         foreach (var (text, r, c, lc) in _worldLabels) AddLabel(Overlay, text, r, lc * new Color(1, 1, 1, c.a));
         _overlaySources.Clear();
         _overlaySources.AddRange(world.Overlays);
-        _overlaySources.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        _overlaySources.Sort(static (a, b) => FrameOrder.OverlayOf(a).CompareTo(FrameOrder.OverlayOf(b)));
         foreach (var src in _overlaySources) src.BuildOverlay(Overlay, w, h);
         DrawCalls += Overlay.EstimateDrawCalls();
 
@@ -632,7 +632,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A badge's word: bold, outlined, sized to the badge.</summary>
-    public static void AddLabel(OverlayDrawList list, string label, Rect r, Color color)
+    internal static void AddLabel(OverlayDrawList list, string label, Rect r, Color color)
     {
         var t = list.AddText(label, r, r.height * 0.42f, color, TextAnchor.MiddleCenter);
         t.Bold = true;

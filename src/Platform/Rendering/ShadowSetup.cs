@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>The sun's shadow map of a frame: where it looks from and how fine it is.</summary>
-public struct ShadowSetup
+internal struct ShadowSetup
 {
     public ShadowQuality Quality;
     /// <summary>World to the map's clip space (x and y in -1..1 over the area, z over its depth).</summary>

@@ -6,7 +6,7 @@ namespace Railshot.Platform.Rendering;
 /// </summary>
 public static class SpriteFactory
 {
-    public static readonly string[] Names =
+    internal static readonly string[] Names =
     {
         "white", "circle", "soft_circle", "ring", "rounded", "rounded_outline", "coin", "star", "star_empty",
         "lock", "chest", "arrow_left", "arrow_right", "path_stop", "path_stop_lit", "check", "cross", "play",
@@ -32,7 +32,7 @@ public static class SpriteFactory
         return s;
     }
 
-    public static Sprite? Make(string name)
+    internal static Sprite? Make(string name)
     {
         if (name.StartsWith("praise_", StringComparison.Ordinal) && name.Length > 7) return Praise(name[7..]);
         return name switch

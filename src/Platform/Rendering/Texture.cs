@@ -9,8 +9,8 @@ public abstract class Texture
 
     public abstract int height { get; }
 
-    public FilterMode filterMode = FilterMode.Bilinear;
+    internal FilterMode filterMode = FilterMode.Bilinear;
 
     /// <summary>Grows when the pixels change, so the renderer uploads them again.</summary>
-    public int Version { get; protected set; } = 1;
+    internal int Version { get; private protected set; } = 1;
 }

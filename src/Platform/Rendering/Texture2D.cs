@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>A picture held in memory as RGBA bytes, row 0 at the bottom.</summary>
-public sealed class Texture2D : Texture
+internal sealed class Texture2D : Texture
 {
     private readonly int _width;
     private readonly int _height;
@@ -28,12 +28,6 @@ public sealed class Texture2D : Texture
         Pixels[i + 1] = ToByte(c.g);
         Pixels[i + 2] = ToByte(c.b);
         Pixels[i + 3] = ToByte(c.a);
-    }
-
-    public Color GetPixel(int x, int y)
-    {
-        int i = (Math.Clamp(y, 0, _height - 1) * _width + Math.Clamp(x, 0, _width - 1)) * 4;
-        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
 
     /// <summary>Marks the pixels changed (after SetPixel calls).</summary>

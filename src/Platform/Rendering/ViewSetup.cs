@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Rendering;
 
 /// <summary>One camera's pass.</summary>
-public struct ViewSetup
+internal struct ViewSetup
 {
     /// <summary>Null for the screen.</summary>
     public RenderTexture? Target;

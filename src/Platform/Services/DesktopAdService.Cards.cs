@@ -32,7 +32,7 @@ public sealed partial class DesktopAdService : IOverlayButtons
     public AdFormat? CardFormat => _card?.Format;
 
     /// <summary>Whole seconds left on the open card's countdown (0 once it has run out).</summary>
-    public int CardSecondsLeft => _card is null ? 0 : (int)MathF.Ceiling(MathF.Max(0f, _card.Duration - _card.Elapsed) - 1e-4f);
+    internal int CardSecondsLeft => _card is null ? 0 : (int)MathF.Ceiling(MathF.Max(0f, _card.Duration - _card.Elapsed) - 1e-4f);
 
     /// <summary>An interstitial can be closed once its countdown ends; a rewarded card at any time.</summary>
     public bool CardClosable => _card is { } c && (c.Format == AdFormat.Rewarded || c.Elapsed >= c.Duration);
@@ -60,7 +60,7 @@ public sealed partial class DesktopAdService : IOverlayButtons
     }
 
     /// <summary>Closes the open card, as its close control does; an interstitial stays until its countdown ends.</summary>
-    public bool CloseCard()
+    internal bool CloseCard()
     {
         if (_card is not { } c || !CardClosable) return false;
         _card = null;

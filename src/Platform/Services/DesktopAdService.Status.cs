@@ -16,7 +16,7 @@ public sealed partial class DesktopAdService
     public bool ShowLoadStatus { get; set; }
 
     /// <summary>The load status line of a format now shown, or null.</summary>
-    public string? LoadStatus(AdFormat format) =>
+    internal string? LoadStatus(AdFormat format) =>
         _status.TryGetValue(format, out var s) && s.Until > _engine.Clock.unscaledTime ? s.Text : null;
 
     private static string Name(AdFormat f) => f switch

@@ -11,7 +11,7 @@ namespace Railshot.Platform.Services;
 public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverlaySource
 {
     /// <summary>Height of a shown banner as a share of the screen's height (50 of a phone's 960 points).</summary>
-    public const float BannerHeightShare = 0.052f;
+    internal const float BannerHeightShare = 0.052f;
 
     private sealed class PendingLoad
     {
@@ -36,7 +36,7 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
     private readonly RandomSource _fill;
     private bool _initialising;
 
-    public DesktopAdService(Engine engine)
+    internal DesktopAdService(Engine engine)
     {
         // Its own draws, so whether an ad fills never shifts the game's random numbers.
         _fill = new RandomSource(engine.Seed ^ 0x5eed);
@@ -53,7 +53,7 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
     private readonly Engine _engine;
 
     /// <summary>The shown banner under a pixel (bottom-left origin), or null.</summary>
-    public string? BannerAt(Vector2 pixel)
+    internal string? BannerAt(Vector2 pixel)
     {
         foreach (var (unit, b) in _banners)
         {
@@ -69,9 +69,6 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
         // Overlay pixels grow upward from the bottom-left corner.
         return new Rect(0, b.Position == BannerPosition.TopCenter ? screenHeight - h : 0f, screenWidth, h);
     }
-
-    /// <summary>Above the game's interface, as a real banner's own window would be.</summary>
-    public int OverlayOrder => 1000;
 
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {
@@ -98,13 +95,13 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
     }
 
     /// <summary>Scaled seconds a load takes.</summary>
-    public float LoadSeconds { get; set; } = 0.5f;
+    internal float LoadSeconds { get; set; } = 0.5f;
 
     /// <summary>Share of loads that fill, 0 to 1.</summary>
     public float FillRate { get; set; } = 1f;
 
     /// <summary>When set, the player "clicks" every rewarded ad shown.</summary>
-    public bool ClickRewarded { get; set; }
+    internal bool ClickRewarded { get; set; }
 
     public bool IsInitialised { get; private set; }
 
@@ -115,15 +112,10 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
     /// <summary>Every ad shown so far, in order.</summary>
     public IReadOnlyList<(AdFormat Format, string Unit)> Shown => _shown;
 
-    /// <summary>Loads requested and not yet answered.</summary>
-    public int PendingLoads => _pending.Count;
-
     /// <summary>Makes the next <paramref name="count"/> loads of a format fail with no fill.</summary>
     public void FailLoads(AdFormat format, int count) => _failNext[format] = Math.Max(0, count);
 
     public bool IsBannerVisible(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) && b.Visible;
-
-    public bool IsBannerCreated(string adUnitId) => _banners.ContainsKey(adUnitId);
 
     public Color BannerBackground(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) ? b.Background : Color.clear;
 
@@ -208,7 +200,7 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
     }
 
     /// <summary>Clicks the banner, as a player would.</summary>
-    public void ClickBanner(string adUnitId)
+    internal void ClickBanner(string adUnitId)
     {
         if (!IsBannerVisible(adUnitId)) return;
         BannerClicked?.Invoke(adUnitId, Info(adUnitId));
@@ -250,7 +242,7 @@ public sealed partial class DesktopAdService : EngineSystem, IAdService, IOverla
         _pending.Add(new PendingLoad { Format = format, Unit = unit, Left = LoadSeconds });
     }
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         StepCard();
         if (_engine.Input.RawDown(0) && !CardOpen && BannerAt(_engine.Input.PointerPosition) is { } clicked)

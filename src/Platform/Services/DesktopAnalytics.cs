@@ -23,13 +23,13 @@ public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
     }
 
     /// <summary>The player's analytics switch: off, nothing is logged or written (events are still kept in memory).</summary>
-    public bool Enabled { get; set; }
+    internal bool Enabled { get; set; }
 
     /// <summary>Names this run in every line of the file, so the lines of runs sharing a data folder stay apart.</summary>
-    public string RunId { get; set; } = Guid.NewGuid().ToString("N")[..12];
+    internal string RunId { get; set; } = Guid.NewGuid().ToString("N")[..12];
 
     /// <summary>Where the time of a line comes from; the wall clock in UTC.</summary>
-    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     /// <summary>The engine's one recorder, shared by both services.</summary>
     public static DesktopAnalytics Of(Engine engine) => engine.Service(static e => new DesktopAnalytics(e));
@@ -40,7 +40,7 @@ public sealed class DesktopAnalytics : IAnalyticsService, IAppEventsService
 
     public bool AnalyticsInitialised { get; private set; }
 
-    public bool AppEventsInitialised { get; private set; }
+    internal bool AppEventsInitialised { get; private set; }
 
     public bool AppActivated { get; private set; }
 

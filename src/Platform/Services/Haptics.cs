@@ -22,7 +22,7 @@ public static class Haptics
 
     public static int SelectionCount => C.Selections;
 
-    public static int LightImpactCount => C.LightImpacts;
+    internal static int LightImpactCount => C.LightImpacts;
 
-    public static int TotalCount => C.Selections + C.LightImpacts;
+    internal static int TotalCount => C.Selections + C.LightImpacts;
 }

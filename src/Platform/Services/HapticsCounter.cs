@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Services;
 
 /// <summary>The pulses an engine has given.</summary>
-public sealed class HapticsCounter
+internal sealed class HapticsCounter
 {
     public int Selections;
     public int LightImpacts;

@@ -27,7 +27,7 @@ public static class SettingsFile
         return Path.Combine(baseDir, Storage.DataFolder.AppFolderName);
     }
 
-    public static GameSettings Load(string path, Action<string> log)
+    internal static GameSettings Load(string path, Action<string> log)
     {
         var s = new GameSettings();
         string text;
@@ -82,7 +82,7 @@ public static class SettingsFile
     }
 
     /// <summary>Writes the settings; false (with one line said) when the disk refuses.</summary>
-    public static bool Save(string path, GameSettings s, Action<string> log)
+    internal static bool Save(string path, GameSettings s, Action<string> log)
     {
         var tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
@@ -106,7 +106,7 @@ public static class SettingsFile
         }
     }
 
-    public static string ToJson(GameSettings s)
+    internal static string ToJson(GameSettings s)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

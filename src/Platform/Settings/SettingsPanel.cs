@@ -46,7 +46,7 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
         Log.Info("settings: panel opened");
     }
 
-    public void Close()
+    internal void Close()
     {
         if (!IsOpen) return;
         if (_dragging is not null) Settings.Save();
@@ -118,7 +118,7 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
 
     // ---- the pointer -----------------------------------------------------------------------------
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         if (!IsOpen) return;
         var input = _engine.Input;
@@ -230,9 +230,6 @@ public sealed class SettingsPanel : EngineSystem, IOverlaySource, IOverlayButton
     }
 
     // ---- drawing ---------------------------------------------------------------------------------
-
-    /// <summary>Over the game's interface, under an ad card.</summary>
-    public int OverlayOrder => 900;
 
     public void BuildOverlay(OverlayDrawList list, int screenWidth, int screenHeight)
     {

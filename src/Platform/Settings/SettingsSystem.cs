@@ -20,7 +20,7 @@ public sealed class SettingsSystem
     public GameSettings Current { get; private set; } = new();
 
     /// <summary>The settings.json this run writes; empty when its changes are not kept.</summary>
-    public string FilePath { get; private set; } = "";
+    internal string FilePath { get; private set; } = "";
 
     /// <summary>False when the command line turned the ad cards off, whatever the setting says.</summary>
     public bool AdCardsAllowed { get; set; } = true;
@@ -61,9 +61,9 @@ public sealed class SettingsSystem
 
     public bool Keeps => FilePath.Length > 0;
 
-    public bool Save() => FilePath.Length == 0 || SettingsFile.Save(FilePath, Current, _engine.Logger.Write);
+    internal bool Save() => FilePath.Length == 0 || SettingsFile.Save(FilePath, Current, _engine.Logger.Write);
 
-    public void Apply()
+    internal void Apply()
     {
         var s = Current;
         AudioSystem.Of(_engine).SetPlayerVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.Mute);

@@ -4,7 +4,7 @@ namespace Railshot.Platform.Settings;
 public sealed record WindowPlacement(int X, int Y, int Width, int Height)
 {
     /// <summary>True when the whole window lies on a monitor of the given bounds (x, y, width, height).</summary>
-    public bool FitsOn(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    internal bool FitsOn(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
     {
         foreach (var m in monitors)
             if (X >= m.X && Y >= m.Y && X + Width <= m.X + m.Width && Y + Height <= m.Y + m.Height && Width >= 180 && Height >= 320)

@@ -3,7 +3,7 @@ namespace Railshot.Platform.Storage;
 /// <summary>Where the game keeps its saved data on this machine.</summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "railshot";
+    internal const string AppFolderName = "railshot";
 
     /// <summary>
     /// <paramref name="overrideDir"/> if given; else $XDG_DATA_HOME/railshot, else the platform's

@@ -14,7 +14,4 @@ public static class Prefs
     public static bool HasKey(string key) => S.HasKey(key);
 
     public static void DeleteAll() => S.DeleteAll();
-
-    /// <summary>Several values as one change (see <see cref="IPrefsStore.SetInts"/>).</summary>
-    public static void SetInts(params ReadOnlySpan<(string Key, int Value)> values) => S.SetInts(values);
 }

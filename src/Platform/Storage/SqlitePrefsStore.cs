@@ -54,18 +54,18 @@ public sealed partial class SqlitePrefsStore : IPrefsStore, IDisposable
         _tuning = tuning;
     }
 
-    public string FilePath { get; }
+    internal string FilePath { get; }
 
     /// <summary>Where the changes that cannot reach the file wait: beside it, until they can.</summary>
-    public string JournalPath => PendingChanges.PathOf(FilePath);
+    internal string JournalPath => PendingChanges.PathOf(FilePath);
 
     /// <summary>Where a broken file was moved, if it was.</summary>
-    public string? MovedAsidePath { get; private set; }
+    internal string? MovedAsidePath { get; private set; }
 
-    public StoreAccess Access { get; private set; }
+    internal StoreAccess Access { get; private set; }
 
     /// <summary>Changes made this run that are not on disk yet.</summary>
-    public int UnsavedChanges => _pending.Count + (_pendingWipe ? 1 : 0);
+    internal int UnsavedChanges => _pending.Count + (_pendingWipe ? 1 : 0);
 
     /// <summary>Opens (or creates) the store in <paramref name="directory"/>.</summary>
     public static SqlitePrefsStore Open(string directory, Action<string> log) => Open(directory, log, StoreTuning.Default);

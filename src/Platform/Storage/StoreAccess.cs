@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Storage;
 
 /// <summary>How far the store on disk can be used this run.</summary>
-public enum StoreAccess
+internal enum StoreAccess
 {
     /// <summary>Read and written; a write that fails is kept (in memory and beside the file) and written again with the next one.</summary>
     ReadWrite,

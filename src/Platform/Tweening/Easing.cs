@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Tweening;
 
 /// <summary>The curves themselves: each maps 0 to 0 and 1 to 1; back and elastic curves leave [0, 1] on the way.</summary>
-public static class Easing
+internal static class Easing
 {
     private const float BackOvershoot = 1.70158f;
 

@@ -45,40 +45,33 @@ public sealed class Tween
         Duration = MathF.Max(0f, duration);
     }
 
-    public float Duration { get; }
+    internal float Duration { get; }
 
-    public float Delay { get; private set; }
+    internal float Delay { get; private set; }
 
-    public Ease Ease { get; private set; } = Ease.OutQuad;
+    internal Ease Ease { get; private set; } = Ease.OutQuad;
 
-    public bool IsUnscaled { get; private set; }
+    internal bool IsUnscaled { get; private set; }
 
-    public bool IsRelative { get; private set; }
+    internal bool IsRelative { get; private set; }
 
-    public bool IsBackwards { get; private set; }
+    internal bool IsBackwards { get; private set; }
 
     /// <summary>Passes to run; -1 runs for ever.</summary>
-    public int Loops { get; private set; } = 1;
+    internal int Loops { get; private set; } = 1;
 
-    public LoopMode LoopMode { get; private set; }
+    internal LoopMode LoopMode { get; private set; }
 
-    public float JumpHeight { get; internal set; }
+    internal float JumpHeight { get; set; }
 
-    public int JumpCount { get; internal set; } = 1;
+    internal int JumpCount { get; set; } = 1;
 
-    /// <summary>Seconds run since the start (after the delay), over every pass.</summary>
-    public float Elapsed => _elapsed;
+    internal bool IsPlaying => _phase == Phase.Running;
 
-    public bool IsPlaying => _phase == Phase.Running;
-
-    public bool IsComplete => _phase == Phase.Complete;
+    internal bool IsComplete => _phase == Phase.Complete;
 
     /// <summary>Running or paused: neither finished nor stopped.</summary>
-    public bool IsActive => _phase is Phase.Running or Phase.Paused or Phase.Idle;
-
-    public Vector3 StartValue => _start;
-
-    public Vector3 EndValue => _end;
+    internal bool IsActive => _phase is Phase.Running or Phase.Paused or Phase.Idle;
 
     // ---- configuration (chainable) ------------------------------------------------------------
 
@@ -97,21 +90,21 @@ public sealed class Tween
     }
 
     /// <summary>Runs on real time, ignoring the time scale.</summary>
-    public Tween Unscaled(bool unscaled = true)
+    internal Tween Unscaled(bool unscaled = true)
     {
         IsUnscaled = unscaled;
         return this;
     }
 
     /// <summary>The target value is an offset from the start value.</summary>
-    public Tween Relative(bool relative = true)
+    internal Tween Relative(bool relative = true)
     {
         IsRelative = relative;
         return this;
     }
 
     /// <summary>Runs from the target value back to the current one; the value jumps to the target at once (so set <see cref="Relative"/> first).</summary>
-    public Tween Backwards()
+    internal Tween Backwards()
     {
         IsBackwards = true;
         _captured = false;
@@ -120,7 +113,7 @@ public sealed class Tween
         return this;
     }
 
-    public Tween Looping(int loops, LoopMode mode = LoopMode.Restart)
+    internal Tween Looping(int loops, LoopMode mode = LoopMode.Restart)
     {
         Loops = loops == 0 ? 1 : loops < 0 ? -1 : loops;
         LoopMode = mode;
@@ -135,7 +128,7 @@ public sealed class Tween
     }
 
     /// <summary>Called after every step that changed the value.</summary>
-    public Tween OnStep(Action callback)
+    internal Tween OnStep(Action callback)
     {
         _onStep += callback;
         return this;
@@ -143,13 +136,13 @@ public sealed class Tween
 
     // ---- control -------------------------------------------------------------------------------
 
-    public void Pause()
+    internal void Pause()
     {
         if (_phase is Phase.Running or Phase.Idle) _phase = Phase.Paused;
     }
 
     /// <summary>Starts or resumes; a finished tween stays finished (use <see cref="Restart"/>).</summary>
-    public void Play()
+    internal void Play()
     {
         if (_phase is Phase.Complete or Phase.Stopped) return;
         _phase = Phase.Running;
@@ -157,7 +150,7 @@ public sealed class Tween
     }
 
     /// <summary>Back to the start value, paused, with the delay to wait again.</summary>
-    public void Rewind()
+    internal void Rewind()
     {
         if (_phase == Phase.Stopped) return;
         if (!_captured && !TargetAlive()) return;
@@ -169,7 +162,7 @@ public sealed class Tween
     }
 
     /// <summary>Back to the start value and playing, finished or not.</summary>
-    public void Restart()
+    internal void Restart()
     {
         if (_phase == Phase.Stopped) return;
         if (_captured) Rewind();
@@ -180,7 +173,7 @@ public sealed class Tween
     }
 
     /// <summary>Jumps to the end value and finishes, calling the completion callback.</summary>
-    public void Complete()
+    internal void Complete()
     {
         if (_phase is Phase.Complete or Phase.Stopped) return;
         if (!TargetAlive()) { _phase = Phase.Stopped; return; }
@@ -189,7 +182,7 @@ public sealed class Tween
     }
 
     /// <summary>Stops for good. With <paramref name="complete"/> the value first jumps to its end.</summary>
-    public void Stop(bool complete = false)
+    internal void Stop(bool complete = false)
     {
         if (_phase == Phase.Stopped) return;
         if (complete && _phase != Phase.Complete && TargetAlive())

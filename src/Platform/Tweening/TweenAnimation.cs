@@ -22,23 +22,15 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>Plays (or resumes) every tween.</summary>
     public void Play() => ForAll(null, static t => t.Play());
 
-    public void Pause() => ForAll(null, static t => t.Pause());
-
     /// <summary>Every tween back to its start value, paused.</summary>
     public void Rewind() => ForAll(null, static t => t.Rewind());
 
     /// <summary>Every tween from its start value again.</summary>
     public void Restart() => ForAll(null, static t => t.Restart());
 
-    public void Complete() => ForAll(null, static t => t.Complete());
-
     public void PlayById(string id) => ForAll(id, static t => t.Play());
 
-    public void RestartById(string id) => ForAll(id, static t => t.Restart());
-
-    public void RewindById(string id) => ForAll(id, static t => t.Rewind());
-
-    public void PauseById(string id) => ForAll(id, static t => t.Pause());
+    internal void RestartById(string id) => ForAll(id, static t => t.Restart());
 
     /// <summary>True while any of the tweens runs.</summary>
     public bool IsPlaying
@@ -50,9 +42,6 @@ public sealed class TweenAnimation : Behaviour
             return false;
         }
     }
-
-    /// <summary>The tween of an entry, made on first use (null for an entry with nothing to drive).</summary>
-    public Tween? TweenOf(int index) => index >= 0 && index < tweens.Count ? Get(index) : null;
 
     private void ForAll(string? id, Action<Tween> act)
     {

@@ -20,20 +20,16 @@ public static class TweenCalls
     public static Tween TweenMove(this Transform transform, Vector3 to, float duration)
         => Start(new Tween(Sys, TweenKind.Move, transform, transform, null, null, to, duration));
 
-    public static Tween TweenLocalMove(this Transform transform, Vector3 to, float duration)
+    internal static Tween TweenLocalMove(this Transform transform, Vector3 to, float duration)
         => Start(new Tween(Sys, TweenKind.LocalMove, transform, transform, null, null, to, duration));
 
     public static Tween TweenScale(this Transform transform, Vector3 to, float duration)
         => Start(new Tween(Sys, TweenKind.Scale, transform, transform, null, null, to, duration));
 
-    public static Tween TweenScale(this Transform transform, float to, float duration)
+    internal static Tween TweenScale(this Transform transform, float to, float duration)
         => transform.TweenScale(new Vector3(to), duration);
 
-    /// <summary>Turns to world Euler angles (degrees), the short way round unless relative.</summary>
-    public static Tween TweenRotate(this Transform transform, Vector3 eulerDegrees, float duration)
-        => Start(new Tween(Sys, TweenKind.Rotate, transform, transform, null, null, eulerDegrees, duration));
-
-    public static Tween TweenLocalRotate(this Transform transform, Vector3 eulerDegrees, float duration)
+    internal static Tween TweenLocalRotate(this Transform transform, Vector3 eulerDegrees, float duration)
         => Start(new Tween(Sys, TweenKind.LocalRotate, transform, transform, null, null, eulerDegrees, duration));
 
     /// <summary>
@@ -55,14 +51,14 @@ public static class TweenCalls
         => Start(new Tween(Sys, TweenKind.Fade, fadeable as EngineObject, null, fadeable, null, new Vector3(to, 0f, 0f), duration));
 
     /// <summary>Any float from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="setter"/>; stops with <paramref name="owner"/> if given.</summary>
-    public static Tween TweenValue(float from, float to, float duration, Action<float> setter, EngineObject? owner = null)
+    internal static Tween TweenValue(float from, float to, float duration, Action<float> setter, EngineObject? owner = null)
         => Start(new Tween(Sys, TweenKind.Value, owner, null, null, setter, new Vector3(to, 0f, 0f), duration, from));
 
     /// <summary>Stops the tweens of an object (or of the object a component sits on); optionally jumping them to their ends.</summary>
-    public static int KillTweens(this EngineObject target, bool complete = false) => Sys.Kill(target, complete);
+    internal static int KillTweens(this EngineObject target, bool complete = false) => Sys.Kill(target, complete);
 
     /// <summary>True while some tween of this object is running or paused.</summary>
-    public static bool IsTweening(this EngineObject target) => Sys.HasTweensOn(target);
+    internal static bool IsTweening(this EngineObject target) => Sys.HasTweensOn(target);
 
     internal static Tween Make(TweenKind kind, Transform? transform, IFadeable? fadeable, Vector3 to, float duration)
         => new(Sys, kind, (EngineObject?)transform ?? fadeable as EngineObject, transform, fadeable, null, to, duration);

@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Tweening;
 
 /// <summary>The engine's running tweens, advanced once per frame after the behaviours' updates.</summary>
-public sealed class TweenSystem : EngineSystem
+internal sealed class TweenSystem : EngineSystem
 {
     private readonly Engine _engine;
     private readonly List<Tween> _running = new();
@@ -9,8 +9,6 @@ public sealed class TweenSystem : EngineSystem
     public TweenSystem(Engine engine) => _engine = engine;
 
     public static TweenSystem Of(Engine engine) => engine.Service(static e => new TweenSystem(e));
-
-    public override int Order => -50;
 
     /// <summary>Tweens in the running list (playing, paused or waiting out a delay).</summary>
     public int Count => _running.Count;
@@ -23,7 +21,7 @@ public sealed class TweenSystem : EngineSystem
         _running.Add(t);
     }
 
-    public override void Update(float dt)
+    internal override void Update(float dt)
     {
         int frame = _engine.Clock.frameCount;
         float unscaled = _engine.Clock.unscaledDeltaTime;
@@ -71,11 +69,6 @@ public sealed class TweenSystem : EngineSystem
             n++;
         }
         return n;
-    }
-
-    public void KillAll()
-    {
-        foreach (var t in _running) t.Stop();
     }
 
     internal bool HasTweensOn(EngineObject target)

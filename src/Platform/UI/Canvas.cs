@@ -20,7 +20,7 @@ public sealed class Canvas : Behaviour
     internal int Registration;
 
     /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>
-    public float ScaleFor(int screenWidth, int screenHeight)
+    internal float ScaleFor(int screenWidth, int screenHeight)
     {
         float sx = screenWidth / MathF.Max(1f, referenceResolution.X);
         float sy = screenHeight / MathF.Max(1f, referenceResolution.Y);
@@ -34,9 +34,6 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Screen pixels per canvas unit for the current window.</summary>
     public float scaleFactor => ScaleFor(Engine.Current.ScreenWidth, Engine.Current.ScreenHeight);
-
-    /// <summary>The canvas's own size in canvas units for the current window.</summary>
-    public Vector2 size => new Vector2(Engine.Current.ScreenWidth, Engine.Current.ScreenHeight) / scaleFactor;
 
     internal override void SetLive(bool live)
     {

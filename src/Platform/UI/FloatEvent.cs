@@ -7,13 +7,9 @@ public sealed class FloatEvent : ICopyTarget
 {
     private readonly List<Action<float>> _listeners = new();
 
-    public void AddListener(Action<float> a) => _listeners.Add(a);
+    internal void AddListener(Action<float> a) => _listeners.Add(a);
 
-    public void RemoveListener(Action<float> a) => _listeners.Remove(a);
-
-    public void RemoveAllListeners() => _listeners.Clear();
-
-    public void Invoke(float v)
+    internal void Invoke(float v)
     {
         foreach (var l in _listeners.ToArray()) l(v);
     }

@@ -19,10 +19,7 @@ public abstract class Graphic : Behaviour, IFadeable
         set => color.a = MathUtil.Clamp01(value);
     }
 
-    public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
-
-    /// <summary>Fades the alpha to <paramref name="target"/> (instantly here; tweens give a gradual fade).</summary>
-    public void CrossFadeAlpha(float target, float duration, bool ignoreTimeScale) => alpha = target;
+    internal RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
     internal abstract void Emit(OverlayDrawList list, in UILayout.Node node, Color tint);
 }

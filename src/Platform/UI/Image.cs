@@ -27,15 +27,15 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Where horizontal fills start.</summary>
-    public enum OriginHorizontal { Left, Right }
+    internal enum OriginHorizontal { Left, Right }
 
-    public enum OriginVertical { Bottom, Top }
+    internal enum OriginVertical { Bottom, Top }
 
     public enum Origin360 { Bottom, Right, Top, Left }
 
-    public enum Origin180 { Bottom, Left, Top, Right }
+    internal enum Origin180 { Bottom, Left, Top, Right }
 
-    public enum Origin90 { BottomLeft, TopLeft, TopRight, BottomRight }
+    internal enum Origin90 { BottomLeft, TopLeft, TopRight, BottomRight }
 
     public Sprite? sprite;
 
@@ -74,13 +74,6 @@ public sealed class Image : Graphic
     }
 
     public Texture? mainTexture => sprite?.texture ?? material?.mainTexture;
-
-    /// <summary>Sizes the element to the sprite's pixels.</summary>
-    public void SetNativeSize()
-    {
-        if (sprite is null) return;
-        rectTransform.sizeDelta = sprite.rect.size;
-    }
 
     internal override void Emit(OverlayDrawList list, in UILayout.Node node, Color tint)
     {

@@ -22,7 +22,7 @@ public sealed class RectTransform : Component
     public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>This element's rectangle relative to its pivot, in canvas units.</summary>
-    public Rect rect
+    internal Rect rect
     {
         get
         {
@@ -44,16 +44,6 @@ public sealed class RectTransform : Component
         var theirs = layer.ScreenRect;
         float units = theirs.width > 0f ? layer.rect.width / theirs.width : 1f;
         return (mine.center - theirs.center) * units;
-    }
-
-    /// <summary>The four corners in screen pixels: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Vector3[] corners)
-    {
-        var r = UILayout.ScreenRect(gameObject);
-        corners[0] = new Vector3(r.xMin, r.yMin, 0);
-        corners[1] = new Vector3(r.xMin, r.yMax, 0);
-        corners[2] = new Vector3(r.xMax, r.yMax, 0);
-        corners[3] = new Vector3(r.xMax, r.yMin, 0);
     }
 
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
@@ -89,14 +79,7 @@ public sealed class RectTransform : Component
         anchoredPosition = Vector2.Zero;
     }
 
-    public void SetSizeWithCurrentAnchors(Axis axis, float size)
-    {
-        var parent = UILayout.ParentLayoutRect(this);
-        if (axis == Axis.Horizontal) sizeDelta.X = size - (anchorMax.X - anchorMin.X) * parent.width;
-        else sizeDelta.Y = size - (anchorMax.Y - anchorMin.Y) * parent.height;
-    }
-
-    public enum Axis
+    internal enum Axis
     {
         Horizontal,
         Vertical,

@@ -16,10 +16,10 @@ public abstract class Selectable : Behaviour
     public float pressedScale = 0.95f;
 
     /// <summary>True while the pointer that went down on this control is still held.</summary>
-    public bool isPressed => UISystem.Current.Pressed == this;
+    internal bool isPressed => UISystem.Current.Pressed == this;
 
     /// <summary>Interactable, enabled and not switched off by a canvas group above it.</summary>
-    public bool IsInteractable()
+    internal bool IsInteractable()
     {
         if (!interactable || !isActiveAndEnabled) return false;
         for (var t = transform; t is not null; t = t.parent)

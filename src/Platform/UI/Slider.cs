@@ -50,9 +50,6 @@ public sealed class Slider : Selectable
         }
     }
 
-    /// <summary>Sets the value without calling the listeners.</summary>
-    public void SetValueWithoutNotify(float v) => _value = Clamp(v);
-
     public float normalizedValue
     {
         get => MathF.Abs(maxValue - minValue) < 1e-9f ? 0f : (value - minValue) / (maxValue - minValue);

@@ -25,7 +25,7 @@ public sealed partial class UISystem
     /// </summary>
     private readonly List<(Selectable, Rect)> _found = new();
 
-    public void CollectButtons(List<Rect> into)
+    internal void CollectButtons(List<Rect> into)
     {
         var found = _found;
         found.Clear();

@@ -27,23 +27,18 @@ public sealed partial class UISystem : EngineSystem, IOverlaySource
         RenderWorld.Of(engine).Overlays.Add(this);
     }
 
-    public static UISystem Of(Engine engine) => engine.Service(static e => new UISystem(e));
+    internal static UISystem Of(Engine engine) => engine.Service(static e => new UISystem(e));
 
     public static UISystem Current => Of(Engine.Current);
 
-    /// <summary>Runs after the behaviours' updates and before tweens see the frame.</summary>
-    public override int Order => -100;
-
-    public int OverlayOrder => 0;
-
     /// <summary>The control the primary pointer is holding down, if any.</summary>
-    public Selectable? Pressed => _pressed is not null && _pressed != null ? _pressed : null;
+    internal Selectable? Pressed => _pressed is not null && _pressed != null ? _pressed : null;
 
     /// <summary>True while the held pointer is over the control it went down on.</summary>
-    public bool PointerOverPressed { get; private set; }
+    internal bool PointerOverPressed { get; private set; }
 
     /// <summary>Clicks dispatched so far (tests).</summary>
-    public int Clicks { get; private set; }
+    internal int Clicks { get; private set; }
 
     internal void AddCanvas(Canvas c)
     {
@@ -128,7 +123,7 @@ public sealed partial class UISystem : EngineSystem, IOverlaySource
 
     // ---- the pointer, once a frame ---------------------------------------------------------------
 
-    public override void Update(float dt) => Process();
+    internal override void Update(float dt) => Process();
 
     private void Process()
     {

@@ -25,6 +25,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames takes a whole number of at least 1, not '0'", "--headless", "--frames", "0")]
     [InlineData("--level '99' is not a scene of build.json", "--headless", "--level", "99")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--skill takes novice, casual or expert, not 'wizard'", "--headless", "--autoplay", "--skill", "wizard")]
+    [InlineData("--skill says how the bot plays; add --autoplay", "--headless", "--skill", "novice")]
+    [InlineData("difficulty: --level 'Game' is not a level scene", "difficulty", "--level", "Game")]
     [InlineData("--watch reloads the level in the window", "--headless", "--watch")]
     [InlineData("--watch cannot be used with --record or --replay", "--watch", "--record", "run.rec")]
     public void A_wrong_flag_exits_2_naming_what_is_wrong(string message, params string[] args)

@@ -47,8 +47,8 @@ public sealed class ShadowWindowTests : WindowTest
 
             // Beside the right-hand runner's feet: road pixels (road-coloured without shadows) that the shadow darkens.
             int ground = 0, darker = 0;
-            for (int y = 450; y < 500; y++)
-                for (int x = 340; x < 500; x++)
+            for (int y = 450; y < 490; y++)
+                for (int x = 230; x < 330; x++)
                 {
                     var a = RL.Raylib.GetImageColor(off, x, y);
                     if (Math.Abs(a.R - road.R) > 10 || Math.Abs(a.G - road.G) > 10 || Math.Abs(a.B - road.B) > 10) continue;

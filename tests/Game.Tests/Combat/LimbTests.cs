@@ -127,6 +127,8 @@ public sealed class LimbTests
     {
         using var level = Combat.RunningLevel(out var enemy, 0.3f);
         enemy.WithoutHeadshotZone();
+        // At a brisk run the body is gone from under its falling shell (a slow one catches it on the shoulders).
+        enemy.normalSpeed = 2.4f;
         var head = enemy.Part("X-HEAD");
         var shell = head.Masks[0];
         head.health = 1f;

@@ -51,6 +51,30 @@ public sealed class LevelVarietyTests
     }
 
     [Fact]
+    public void Level_1s_first_group_is_the_slowest_of_the_game_and_wakes_far_off_in_plain_view()
+    {
+        float slowest = float.MaxValue;
+        for (int n = 2; n <= 10; n++)
+        {
+            using var level = new LevelHost(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var e in level.All<Enemy>(includeInactive: true).Where(e => !e.isBoss)) slowest = MathF.Min(slowest, e.normalSpeed);
+        }
+        using var first = new LevelHost("1");
+        var cam = Railshot.Platform.Rendering.Camera.main!;
+        var group = first.Flow.groupTargets1;
+        Assert.NotEmpty(group);
+        foreach (var e in first.All<Enemy>(includeInactive: true).Where(e => !e.isBoss && e.stage > 0)) slowest = MathF.Min(slowest, e.normalSpeed);
+        Assert.All(group, e =>
+        {
+            Assert.True(e.normalSpeed < slowest, $"{e.name} runs at {e.normalSpeed}; another group runs at {slowest}");
+            // A person has seconds for each runner: it starts well away, wholly on screen.
+            Assert.True(Vector3.Distance(e.transform.position, cam.transform.position) >= 12f, $"{e.name} wakes {Vector3.Distance(e.transform.position, cam.transform.position):F1} m away");
+            var v = cam.WorldToViewportPoint(e.transform.position + new Vector3(0f, 1.2f, 0f));
+            Assert.True(v.X is > 0.1f and < 0.9f, $"{e.name} starts at {v.X:F2} of the view's width");
+        });
+    }
+
+    [Fact]
     public void The_night_markets_walker_sets_off_along_its_path_when_play_starts()
     {
         using var level = new LevelHost("5");

@@ -7,21 +7,35 @@ namespace Railshot.Game.Tests.Flow;
 /// <summary>What level 1 tells a player: why a level was lost, the hostage rule, the gallery's counter, the pause screen.</summary>
 public sealed class FightNoticesTests
 {
+    public enum Loss { Runner, HostageCaught, HostageShot, Bomb }
+
     [Theory]
-    [InlineData(true, LossCause.HostageCaught)]
-    [InlineData(false, LossCause.Hit)]
-    public void A_loss_names_its_cause_under_YOU_LOST_and_the_view_turns_to_it(bool clearFirstStage, string cause)
+    [InlineData(Loss.Runner, LossCause.Runner)]
+    [InlineData(Loss.HostageCaught, LossCause.HostageCaught)]
+    [InlineData(Loss.HostageShot, LossCause.HostageShot)]
+    [InlineData(Loss.Bomb, LossCause.Bomb)]
+    public void A_loss_names_what_struck_under_YOU_LOST_and_the_view_turns_to_it(Loss how, string cause)
     {
         using var level = new LevelHost();
         level.PressStart();
         var flow = level.Flow;
         var ui = UIManager.Instance!;
-        if (clearFirstStage)
+        // Nobody shoots: stage 1's runners reach the player, stage 2's the hostage, stage 3's boss throws at the player.
+        int stage = how switch { Loss.Runner => 0, Loss.Bomb => 2, _ => 1 };
+        for (int s = 0; s < stage; s++)
         {
-            level.ClearStage(0);
-            level.StepUntil(() => flow.level == 1, "stage 2");
+            level.ClearStage(s);
+            level.StepUntil(() => flow.level == s + 1 && flow.isMoving, $"the ride to stage {s + 2}", 60 * 20);
+            level.StepUntil(() => !flow.isMoving, $"stage {s + 2}", 60 * 20);
         }
-        // Nobody shoots: stage 1's runners hit the player, stage 2's reach the hostage.
+        if (how == Loss.Bomb)
+            foreach (var e in flow.groupTargets3.Where(e => e != null && !e.isBoss)) level.ReportKill(e);
+        if (how == Loss.HostageShot)
+        {
+            level.Step(10);
+            var cam = Railshot.Platform.Rendering.Camera.main!;
+            level.TapAt(Railshot.Game.Bot.AutoPlayer.AimFor(cam, flow.hostageG2!.transform.position + new Vector3(0f, 1.2f, 0f)));
+        }
         level.StepUntil(() => flow.isDead, "the loss", 60 * 60);
         level.Step();
 
@@ -30,9 +44,19 @@ public sealed class FightNoticesTests
         Assert.Equal(cause, line.text);
         Assert.True(line.gameObject.activeInHierarchy);
         Assert.Equal(cause, flow.loseCause);
-        Assert.NotNull(flow.LoseCulprit);
-        Assert.Equal(flow.LoseCulprit!.position + new Vector3(0f, 1f, 0f), flow.virtualCamera!.LookAt!.position);
-        if (clearFirstStage) Assert.Same(flow.hostageG2!.transform, flow.LoseCulprit);
+        var culprit = flow.LoseCulprit;
+        Assert.NotNull(culprit);
+        switch (how)
+        {
+            case Loss.Runner: Assert.NotNull(culprit!.GetComponent<Enemy>()); break;
+            case Loss.Bomb: Assert.True(culprit!.GetComponent<Enemy>() is { isBoss: true }, "the view turns to the bomb's thrower"); break;
+            default: Assert.Same(flow.hostageG2!.transform, culprit); break;
+        }
+        // The death view turns to what struck: a second on, it stands in the view.
+        level.StepSeconds(1f);
+        Assert.Equal(culprit!.position + new Vector3(0f, 1f, 0f), flow.virtualCamera!.LookAt!.position);
+        var v = Railshot.Platform.Rendering.Camera.main!.WorldToViewportPoint(culprit.position + new Vector3(0f, 1f, 0f));
+        Assert.True(v.Z > 0f && v.X is > 0.1f and < 0.9f && v.Y is > 0.1f and < 0.9f, $"what struck is at {v} of the view");
         Assert.False(ui.headshotx!.activeSelf);
         Assert.Empty(level.All<Emoter>());
         Assert.Equal(0, level.Engine.ExceptionCount);

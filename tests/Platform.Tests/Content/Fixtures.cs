@@ -147,7 +147,7 @@ public static class Fixture
 }
 
 /// <summary>A headless engine with content held in memory.</summary>
-public sealed class ContentHost : IDisposable
+internal sealed class ContentHost : IDisposable
 {
     public ContentHost()
     {

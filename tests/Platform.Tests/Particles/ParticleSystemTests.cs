@@ -161,7 +161,7 @@ public sealed class ParticleSystemTests : IDisposable
             ps.Play();
             host.Step(3);
             var list = new List<Billboard>();
-            ps.CollectBillboards(list);
+            ((IBillboardSource)ps).CollectBillboards(list);
             return list.Select(b => b.Position).ToList();
         }
 

@@ -10,11 +10,11 @@ namespace Railshot.Platform.Audio.Music;
 /// </summary>
 public sealed class MusicCueFile
 {
-    public const string Name = "cues";
-    public const string Path = "music/cues.json";
+    internal const string Name = "cues";
+    internal const string Path = "music/cues.json";
 
-    public Dictionary<string, string> Scenes { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, string> Cues { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, string> Scenes { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, string> Cues { get; } = new(StringComparer.Ordinal);
 
     public static MusicCueFile Read(IContentSource source, List<ContentProblem> problems)
     {

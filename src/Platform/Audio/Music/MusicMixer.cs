@@ -11,7 +11,7 @@ public struct DeckControl
 }
 
 [InlineArray(MusicMixer.DeckCount)]
-public struct DeckControls
+internal struct DeckControls
 {
     private DeckControl _first;
 }
@@ -19,7 +19,7 @@ public struct DeckControls
 /// <summary>The mixer's orders for the next block: one entry per deck and the intensity of layered tracks.</summary>
 public struct MixerControl
 {
-    public DeckControls Decks;
+    internal DeckControls Decks;
     public int Intensity;
 }
 
@@ -31,12 +31,12 @@ public struct MixerControl
 /// </summary>
 public sealed class MusicMixer
 {
-    public const int DeckCount = 4;
+    internal const int DeckCount = 4;
     public const int StingDeck = DeckCount - 1;
-    public const int Block = 256;
+    internal const int Block = 256;
 
     /// <summary>Where the music sits under the effects: tracks are written at full level, and the mix takes them down to this.</summary>
-    public const float MasterGain = 0.42f;
+    internal const float MasterGain = 0.42f;
 
     // About 12 ms to reach a new gain: fast enough to follow a fade, slow enough not to click.
     private static readonly float Glide = 1f - MathF.Exp(-1f / (0.012f * MusicTrack.Rate));

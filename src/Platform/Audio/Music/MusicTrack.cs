@@ -33,13 +33,13 @@ public sealed class MusicTrack
     public string Title { get; }
     public float Tempo { get; }
     public int Bars { get; }
-    public int BeatsPerBar { get; }
+    internal int BeatsPerBar { get; }
     public bool Loop { get; }
-    public float Volume { get; }
-    public float Reverb { get; }
+    internal float Volume { get; }
+    internal float Reverb { get; }
     /// <summary>The echo's delay in sixteenth notes (0 for none) and how much of it comes back.</summary>
-    public float EchoSteps { get; }
-    public float EchoFeedback { get; }
+    internal float EchoSteps { get; }
+    internal float EchoFeedback { get; }
     /// <summary>The instruments' names, as the file gives them; <see cref="Patches"/> in the same order.</summary>
     public IReadOnlyList<string> Instruments => _instruments;
 
@@ -51,7 +51,7 @@ public sealed class MusicTrack
     public int LoopFrames { get; }
 
     /// <summary>Frames a sting rings on after its last bar.</summary>
-    public int TailFrames { get; }
+    internal int TailFrames { get; }
 
     /// <summary>Frames a sting lasts, tail included; one pass for a looping track.</summary>
     public int Frames => LoopFrames + TailFrames;
@@ -72,7 +72,7 @@ public sealed class MusicTrack
             _instruments, Patches, Events.Where(e => e.Patch == k).ToArray());
     }
 
-    public static int FramesAt(float tempo, double beats) => (int)Math.Round(beats * 60.0 / tempo * Rate);
+    internal static int FramesAt(float tempo, double beats) => (int)Math.Round(beats * 60.0 / tempo * Rate);
 
     public override string ToString() => Name;
 }

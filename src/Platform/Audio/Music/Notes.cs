@@ -1,7 +1,7 @@
 namespace Railshot.Platform.Audio.Music;
 
 /// <summary>Note and chord names as a musician writes them: "C4", "F#3", "Bb5"; "Am7", "Gsus4", "Fmaj7".</summary>
-public static class Notes
+internal static class Notes
 {
     /// <summary>The MIDI number of a note name (C4 = 60, A4 = 69), or false.</summary>
     public static bool TryParseNote(string s, out int midi)

@@ -1,15 +1,15 @@
 namespace Railshot.Platform.Audio.Music;
 
-public enum Wave { Sine, Triangle, Saw, Square, Pulse, Noise }
+internal enum Wave { Sine, Triangle, Saw, Square, Pulse, Noise }
 
-public enum DrumKind { None, Kick, Snare, Clap, Hat, OpenHat, Shaker, Tom, Rim, Cowbell, Crash, Tambourine }
+internal enum DrumKind { None, Kick, Snare, Clap, Hat, OpenHat, Shaker, Tom, Rim, Cowbell, Crash, Tambourine }
 
 /// <summary>
 /// One instrument of a track: oscillators (with an optional FM modulator), a low-pass filter with its own
 /// envelope, an amplitude envelope, vibrato, and its place in the mix. A drum is a short synthesised hit.
 /// Every value starts from the preset of its <see cref="Kind"/> and a track's file overrides what it names.
 /// </summary>
-public sealed class Patch
+internal sealed class Patch
 {
     public string Kind = "lead";
     public DrumKind Drum;
@@ -55,8 +55,6 @@ public sealed class Patch
     public float Echo;
 
     public bool IsDrum => Drum != DrumKind.None;
-
-    public Patch Clone() => (Patch)MemberwiseClone();
 
     /// <summary>The instrument kinds a track may start from.</summary>
     public static IEnumerable<string> Kinds => Presets.Keys;

@@ -25,7 +25,7 @@ public static class TrackReader
     private static readonly string[] Styles = ["block", "stab", "strum", "arp"];
 
     /// <summary>The track, or null with the problems added to <paramref name="problems"/>.</summary>
-    public static MusicTrack? Read(string name, string json, string label, List<ContentProblem> problems)
+    internal static MusicTrack? Read(string name, string json, string label, List<ContentProblem> problems)
     {
         int before = problems.Count;
         void Fail(string path, string field, string message) => problems.Add(new ContentProblem(label, path, field, message));

@@ -8,7 +8,7 @@ namespace Railshot.Platform.Core;
 public static class GameTimer
 {
     /// <summary>A pause of <paramref name="seconds"/>; zero or less completes at once without yielding.</summary>
-    public static TimerAwaitable Delay(float seconds, CancellationToken token = default, bool unscaled = false)
+    internal static TimerAwaitable Delay(float seconds, CancellationToken token = default, bool unscaled = false)
         => new(Engine.Current, seconds, token, unscaled, immediateWhenZero: true);
 
     /// <summary>A pause in whole milliseconds; 0 completes at once without yielding.</summary>
@@ -16,12 +16,9 @@ public static class GameTimer
         => new(Engine.Current, milliseconds / 1000f, token, unscaled, immediateWhenZero: true);
 
     /// <summary>Resumes at the next frame's pump.</summary>
-    public static TimerAwaitable NextFrame(CancellationToken token = default)
+    internal static TimerAwaitable NextFrame(CancellationToken token = default)
         => new(Engine.Current, 0f, token, false, immediateWhenZero: false);
 
-    /// <summary>Runs <paramref name="action"/> on the main thread at the next pump; safe from any thread.</summary>
-    public static void Post(Action action) => TimerService.Of(Engine.Current).Post(action);
-
     /// <summary>The main-thread context of the running engine.</summary>
-    public static SynchronizationContext MainThread => TimerService.Of(Engine.Current).Context;
+    internal static SynchronizationContext MainThread => TimerService.Of(Engine.Current).Context;
 }

@@ -5,7 +5,7 @@ namespace Railshot.Platform.Core;
 /// timer pump. The frame loop installs it while a frame runs, so async methods started by game
 /// code come back to the main thread (and their faults reach the engine's log).
 /// </summary>
-public sealed class MainThreadContext : SynchronizationContext
+internal sealed class MainThreadContext : SynchronizationContext
 {
     private readonly TimerService _timers;
 

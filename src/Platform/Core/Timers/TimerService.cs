@@ -4,7 +4,7 @@ namespace Railshot.Platform.Core;
 /// The engine's pending timer continuations and posted actions. Pumped first in the update phase,
 /// so awaited pauses resume on the main thread like timed routines do.
 /// </summary>
-public sealed class TimerService : EngineSystem
+internal sealed class TimerService : EngineSystem
 {
     private struct Pending
     {
@@ -30,8 +30,6 @@ public sealed class TimerService : EngineSystem
     }
 
     public static TimerService Of(Engine engine) => engine.Service(static e => new TimerService(e));
-
-    public override int Order => -100;
 
     /// <summary>Posts to the next pump of this engine's frame loop.</summary>
     public MainThreadContext Context { get; }
@@ -64,7 +62,7 @@ public sealed class TimerService : EngineSystem
         lock (_postLock) _posted.Enqueue(action);
     }
 
-    public override void Update(float dt) => Pump();
+    internal override void Update(float dt) => Pump();
 
     /// <summary>Resumes every due timer (in the order they were started), then runs posted actions.</summary>
     internal void Pump()

@@ -2,7 +2,7 @@ using RL = Raylib_cs;
 
 namespace Railshot.Platform.Rendering.Raylib;
 
-public sealed unsafe partial class RaylibRenderBackend
+internal sealed unsafe partial class RaylibRenderBackend
 {
     public void DrawBillboards(ReadOnlySpan<Billboard> items)
     {

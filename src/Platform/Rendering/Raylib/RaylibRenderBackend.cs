@@ -9,7 +9,7 @@ namespace Railshot.Platform.Rendering.Raylib;
 /// into their textures, then the post pass and the interface onto the window. Copies of one mesh go out
 /// as one instanced draw. Needs a window (an OpenGL context) to exist.
 /// </summary>
-public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
+internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int FloatsPerInstance = 28;
     private const int GlFloat = 0x1406;
