@@ -41,6 +41,9 @@ internal sealed class CountingRenderBackend : IRenderBackend
         BatchLog.Add((key, instances.Length));
     }
 
+    /// <summary>Outline copies are logged as batches are, one entry for each key asked.</summary>
+    public void DrawOutline(in BatchKey key, ReadOnlySpan<InstanceData> instances) => DrawBatch(key, instances);
+
     public void DrawBillboards(ReadOnlySpan<Billboard> items) => Billboards += items.Length;
 
     public void DrawLines(ReadOnlySpan<LineSegment> lines) => Lines += lines.Length;

@@ -19,6 +19,17 @@ internal interface IRenderBackend
 
     void DrawBatch(in BatchKey key, ReadOnlySpan<InstanceData> instances);
 
+    /// <summary>
+    /// One outline pass (every mask of a view, or every fill) joined across meshes: between these calls the copies
+    /// go into shared buffers placed in the world, a draw for each run <see cref="PlacedCalls.StartsCall"/> allows
+    /// (a depth comparison of its own starts one), in the order they came.
+    /// </summary>
+    void BeginOutlines() { }
+
+    void DrawOutline(in BatchKey key, ReadOnlySpan<InstanceData> instances) => DrawBatch(key, instances);
+
+    void EndOutlines() { }
+
     void DrawBillboards(ReadOnlySpan<Billboard> items);
 
     void DrawLines(ReadOnlySpan<LineSegment> lines);

@@ -416,8 +416,8 @@ public sealed class SceneRenderer
             }
         }
 
-        DrawBatches(_maskOrder, backend, batching);
-        DrawBatches(_fillOrder, backend, batching);
+        DrawOutlines(_maskOrder, backend, batching);
+        DrawOutlines(_fillOrder, backend, batching);
 
         if (cam.targetTexture is null)
         {
@@ -500,6 +500,39 @@ public sealed class SceneRenderer
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// An outline pass: with batching every mask (or every fill) of the view goes out placed in shared buffers, a
+    /// call for each depth comparison in turn, as the window joins them.
+    /// </summary>
+    private void DrawOutlines(List<BatchKey> order, IRenderBackend backend, bool batching)
+    {
+        if (order.Count == 0) return;
+        if (!batching)
+        {
+            DrawBatches(order, backend, batching);
+            return;
+        }
+        backend.BeginOutlines();
+        int used = 0, depthTest = 0;
+        foreach (var key in order)
+        {
+            var span = CollectionsMarshal.AsSpan(_batches[key]);
+            backend.DrawOutline(key, span);
+            int vertices = key.Mesh.vertexCount;
+            for (int i = 0; i < span.Length; i++)
+            {
+                if (PlacedCalls.StartsCall(used, vertices, key.DepthTest, depthTest))
+                {
+                    DrawCalls++;
+                    used = 0;
+                    depthTest = key.DepthTest;
+                }
+                used += vertices;
+            }
+        }
+        backend.EndOutlines();
     }
 
     private void CollectMesh(MeshRenderer r, Vector3 camPos, bool batching)

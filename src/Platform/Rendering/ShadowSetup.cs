@@ -21,9 +21,9 @@ internal struct ShadowSetup
     /// The window sends the map's casters already placed, in as few calls as 16-bit indices allow: a new call
     /// when the next copy would take a call past this many vertices, or when sidedness changes.
     /// </summary>
-    public const int VerticesPerCall = 65535;
+    public const int VerticesPerCall = PlacedCalls.VerticesPerCall;
 
     /// <summary>Whether a copy of <paramref name="vertices"/> vertices starts a new call after <paramref name="used"/> in the current one.</summary>
     public static bool StartsCall(int used, int vertices, bool doubleSided, bool currentDoubleSided)
-        => used == 0 || doubleSided != currentDoubleSided || used + vertices > VerticesPerCall;
+        => PlacedCalls.StartsCall(used, vertices, doubleSided ? 1 : 0, currentDoubleSided ? 1 : 0);
 }

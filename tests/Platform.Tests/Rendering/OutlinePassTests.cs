@@ -47,6 +47,70 @@ public sealed class OutlinePassTests : IDisposable
             _backend.BatchLog.Where(b => b.Key.Shader == ShaderKind.Outline).Select(b => (b.Key.DepthTest, b.Count)));
     }
 
+    private readonly List<GameObject> _made = new();
+
+    private GameObject Outlined(string mesh, Vector3 at, int maskTest, int fillTest)
+    {
+        var go = new GameObject(mesh);
+        _made.Add(go);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(mesh);
+        go.AddComponent<MeshRenderer>().sharedMaterials = new[] { new Material(), Pass(ShaderKind.OutlineMask, maskTest), Pass(ShaderKind.Outline, fillTest) };
+        return go;
+    }
+
+    private int CallsOf(Action build)
+    {
+        foreach (var go in _made) EngineObject.DestroyImmediate(go);
+        _made.Clear();
+        var cam = new GameObject("cam") { tag = Camera.MainCameraTag };
+        _made.Add(cam);
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        build();
+        var sr = SceneRenderer.Of(_host.Engine);
+        sr.Render(_host.Engine, _backend);
+        return sr.DrawCalls;
+    }
+
+    [Fact]
+    public void Each_pass_joins_every_mesh_into_one_call_and_a_depth_test_of_its_own_or_a_full_call_starts_another()
+    {
+        void Shapes(bool outlined)
+        {
+            var meshes = new[] { "cube", "sphere_low", "capsule", "cube" };
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                var go = Outlined(meshes[i], new Vector3(i - 2, 0, 0), DepthTest.Always, i == 3 ? DepthTest.Greater : DepthTest.Always);
+                if (!outlined) go.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { new Material() };
+            }
+        }
+        int plain = CallsOf(() => Shapes(false));
+        // The masks share one comparison: one call for three meshes; the fills change comparison once: two.
+        Assert.Equal(plain + 1 + 2, CallsOf(() => Shapes(true)));
+        RenderWorld.Of(_host.Engine).Batching = false;
+        int plainAlone = CallsOf(() => Shapes(false));
+        Assert.Equal(plainAlone + 4 + 4, CallsOf(() => Shapes(true)));
+        RenderWorld.Of(_host.Engine).Batching = true;
+
+        // Copies go into a call while their vertices fit its 16-bit indices.
+        const int balls = 1500;
+        int perCall = PlacedCalls.VerticesPerCall / PrimitiveMeshes.Get("sphere_low")!.vertexCount;
+        int calls = (balls + perCall - 1) / perCall;
+        Assert.True(calls > 1);
+        void Balls(bool outlined)
+        {
+            for (int i = 0; i < balls; i++)
+            {
+                var go = Outlined("sphere_low", new Vector3(i % 40 * 0.15f - 3f, i / 40 * 0.15f - 2.8f, 0), DepthTest.LessEqual, DepthTest.LessEqual);
+                go.transform.localScale = new Vector3(0.1f);
+                if (!outlined) go.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { new Material() };
+            }
+        }
+        int plainBalls = CallsOf(() => Balls(false));
+        Assert.Equal(plainBalls + 2 * calls, CallsOf(() => Balls(true)));
+    }
+
     [Fact]
     public void Material_files_load_by_resource_path_and_broken_ones_say_why()
     {

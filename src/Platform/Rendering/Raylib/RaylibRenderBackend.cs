@@ -37,6 +37,17 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     private bool _shadowFailed;
     private RL.Shader _outline;
     private readonly int _outlineViewProj, _outlineMode, _outlineEyePos, _outlineEyeForward;
+    private RL.Shader _outlinePlaced;
+    private readonly int _outlinePlacedViewProj, _outlinePlacedMode, _outlinePlacedEyePos, _outlinePlacedEyeForward;
+    // A placed fill vertex: position, smoothed normal, colour, width; a mask vertex is its position alone.
+    private const int FillFloats = 11;
+    private float[] _outlineVertices = new float[FillFloats * 4096];
+    private ushort[] _outlineIndices = new ushort[3 * 8192];
+    private int _outlineVertexCount;
+    private int _outlineIndexCount;
+    private int _outlineDepthTest;
+    private bool _outlineFill;
+    private bool _outlineBlend;
     private RL.Shader _sky;
     private RL.Shader _post;
     private MeshLocations _meshLoc;
@@ -103,6 +114,11 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         _outlineMode = Loc(_outline, "outline");
         _outlineEyePos = Loc(_outline, "eyePos");
         _outlineEyeForward = Loc(_outline, "eyeForward");
+        _outlinePlaced = Compile(Shaders.OutlinePlacedVertex, Shaders.OutlineFragment, "outline");
+        _outlinePlacedViewProj = Loc(_outlinePlaced, "viewProj");
+        _outlinePlacedMode = Loc(_outlinePlaced, "outline");
+        _outlinePlacedEyePos = Loc(_outlinePlaced, "eyePos");
+        _outlinePlacedEyeForward = Loc(_outlinePlaced, "eyeForward");
         _sky = Compile(null, Shaders.SkyFragment, "sky");
         _post = Compile(null, Shaders.PostFragment, "post");
         _soft = SpriteFactory.Make("soft_circle")!.texture as Texture2D ?? new Texture2D(1, 1);
@@ -402,6 +418,9 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         SetMatrix(_outline, _outlineViewProj, viewProj);
         SetVec3(_outline, _outlineEyePos, view.CameraPosition);
         SetVec3(_outline, _outlineEyeForward, view.CameraForward);
+        SetMatrix(_outlinePlaced, _outlinePlacedViewProj, viewProj);
+        SetVec3(_outlinePlaced, _outlinePlacedEyePos, view.CameraPosition);
+        SetVec3(_outlinePlaced, _outlinePlacedEyeForward, view.CameraForward);
     }
 
     private void DrawSky(Matrix4x4 viewProj, int x, int y, int w, int h)
@@ -464,28 +483,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 
         if (outline)
         {
-            // Both passes test depth their mode's way and write none of it; the mask marks the stencil
-            // and draws no colour, the fill draws where the mask is not.
-            RL.Rlgl.DisableDepthMask();
-            GlStencil.DepthFunc(key.DepthTest);
-            if (mask)
-            {
-                RL.Rlgl.ColorMask(false, false, false, false);
-                GlStencil.BeginMask();
-            }
-            else if (GlStencil.Available)
-            {
-                RL.Rlgl.DisableBackfaceCulling();
-                // Blending costs a read of every pixel: only a see-through outline colour needs it.
-                if (key.Transparent) RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-                else RL.Rlgl.DisableColorBlend();
-                GlStencil.BeginFill();
-            }
-            else
-            {
-                // No stencil: the shell's inside faces alone still ring the object.
-                RL.Rlgl.SetCullFace(0);
-            }
+            BeginOutlineState(fill, key.DepthTest, key.Transparent);
         }
         else if (key.DoubleSided)
         {
@@ -523,17 +521,169 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         RL.Rlgl.DisableVertexBuffer();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
-        if (outline)
-        {
-            RL.Rlgl.EnableColorBlend();
-            GlStencil.End();
-            GlStencil.ResetDepthFunc();
-            RL.Rlgl.ColorMask(true, true, true, true);
-            RL.Rlgl.SetCullFace(1);
-            RL.Rlgl.EnableDepthMask();
-        }
+        if (outline) EndOutlineState();
         RL.Rlgl.EnableBackfaceCulling();
         if (key.Transparent && !outline) RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Both outline passes test depth their mode's way and write none of it; the mask marks the stencil and
+    /// draws no colour, the fill draws where the mask is not.
+    /// </summary>
+    private static void BeginOutlineState(bool fill, int depthTest, bool blend)
+    {
+        RL.Rlgl.DisableDepthMask();
+        GlStencil.DepthFunc(depthTest);
+        if (!fill)
+        {
+            RL.Rlgl.ColorMask(false, false, false, false);
+            GlStencil.BeginMask();
+        }
+        else if (GlStencil.Available)
+        {
+            RL.Rlgl.DisableBackfaceCulling();
+            // Blending costs a read of every pixel: only a see-through outline colour needs it.
+            if (blend) RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+            else RL.Rlgl.DisableColorBlend();
+            GlStencil.BeginFill();
+        }
+        else
+        {
+            // No stencil: the shell's inside faces alone still ring the object.
+            RL.Rlgl.SetCullFace(0);
+        }
+    }
+
+    private static void EndOutlineState()
+    {
+        RL.Rlgl.EnableColorBlend();
+        GlStencil.End();
+        GlStencil.ResetDepthFunc();
+        RL.Rlgl.ColorMask(true, true, true, true);
+        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- outline passes placed in shared buffers ----------------------------------------------------
+
+    public void BeginOutlines()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        _outlineVertexCount = _outlineIndexCount = 0;
+        _outlineBlend = false;
+    }
+
+    /// <summary>
+    /// Copies every outlined copy into the pass's shared buffers, placed in the world as the instanced pass
+    /// would place it, starting a new call where <see cref="PlacedCalls.StartsCall"/> says.
+    /// </summary>
+    public void DrawOutline(in BatchKey key, ReadOnlySpan<InstanceData> instances)
+    {
+        var v = key.Mesh.VertexSpan;
+        var t = key.Mesh.TriangleSpan;
+        if (v.Length == 0 || v.Length > PlacedCalls.VerticesPerCall || instances.Length == 0) return;
+        bool fill = key.Shader == ShaderKind.Outline;
+        var n = key.Mesh.NormalSpan;
+        var smooth = key.Mesh.Channel(3);
+        int floats = fill ? FillFloats : 3;
+        foreach (ref readonly var inst in instances)
+        {
+            if (PlacedCalls.StartsCall(_outlineVertexCount, v.Length, key.DepthTest, _outlineDepthTest) || fill != _outlineFill)
+            {
+                FlushOutlines();
+                _outlineDepthTest = key.DepthTest;
+                _outlineFill = fill;
+            }
+            // An opaque colour blended gives itself: one see-through fill turns blending on for its whole call.
+            _outlineBlend |= fill && key.Transparent;
+            int need = (_outlineVertexCount + v.Length) * floats;
+            if (_outlineVertices.Length < need) Array.Resize(ref _outlineVertices, Math.Max(need, _outlineVertices.Length * 2));
+            if (_outlineIndices.Length < _outlineIndexCount + t.Length) Array.Resize(ref _outlineIndices, Math.Max(_outlineIndexCount + t.Length, _outlineIndices.Length * 2));
+            var m = inst.Model;
+            // Normals through the inverse scale, as the instanced pass turns them.
+            var s2 = Vector3.Max(new Vector3(
+                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                new Vector3(m.M21, m.M22, m.M23).LengthSquared(),
+                new Vector3(m.M31, m.M32, m.M33).LengthSquared()), new Vector3(1e-8f));
+            var c = inst.Color;
+            float width = inst.Extra.X;
+            int o = _outlineVertexCount * floats;
+            var dst = _outlineVertices;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = Vector3.Transform(v[i], m);
+                dst[o] = p.X;
+                dst[o + 1] = p.Y;
+                dst[o + 2] = p.Z;
+                if (fill)
+                {
+                    var sn = smooth is not null && i < smooth.Length ? new Vector3(smooth[i].X, smooth[i].Y, smooth[i].Z) : Vector3.Zero;
+                    if (sn.LengthSquared() <= 1e-6f) sn = i < n.Length ? n[i] : Vector3.Zero;
+                    var wn = MathUtil.Normalized(Vector3.TransformNormal(sn / s2, m));
+                    dst[o + 3] = wn.X;
+                    dst[o + 4] = wn.Y;
+                    dst[o + 5] = wn.Z;
+                    dst[o + 6] = c.r;
+                    dst[o + 7] = c.g;
+                    dst[o + 8] = c.b;
+                    dst[o + 9] = c.a;
+                    dst[o + 10] = width;
+                }
+                o += floats;
+            }
+            // Our fronts wind clockwise; OpenGL's counter-clockwise (as the meshes' own upload turns them).
+            ushort b = (ushort)_outlineVertexCount;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                _outlineIndices[_outlineIndexCount++] = (ushort)(b + t[i]);
+                _outlineIndices[_outlineIndexCount++] = (ushort)(b + t[i + 2]);
+                _outlineIndices[_outlineIndexCount++] = (ushort)(b + t[i + 1]);
+            }
+            _outlineVertexCount += v.Length;
+        }
+    }
+
+    public void EndOutlines() => FlushOutlines();
+
+    private void FlushOutlines()
+    {
+        if (_outlineVertexCount == 0 || _outlineIndexCount == 0)
+        {
+            _outlineVertexCount = _outlineIndexCount = 0;
+            return;
+        }
+        int floats = _outlineFill ? FillFloats : 3;
+        int stride = floats * sizeof(float);
+        uint vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(vao);
+        uint vbo, ibo;
+        fixed (float* p = _outlineVertices) vbo = RL.Rlgl.LoadVertexBuffer(p, _outlineVertexCount * stride, false);
+        RL.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        RL.Rlgl.EnableVertexAttribute(0);
+        if (_outlineFill)
+        {
+            RL.Rlgl.SetVertexAttribute(2, 3, GlFloat, false, stride, 3 * sizeof(float));
+            RL.Rlgl.EnableVertexAttribute(2);
+            RL.Rlgl.SetVertexAttribute(3, 4, GlFloat, false, stride, 6 * sizeof(float));
+            RL.Rlgl.EnableVertexAttribute(3);
+            RL.Rlgl.SetVertexAttribute(1, 1, GlFloat, false, stride, 10 * sizeof(float));
+            RL.Rlgl.EnableVertexAttribute(1);
+        }
+        fixed (ushort* i = _outlineIndices) ibo = RL.Rlgl.LoadVertexBufferElement(i, _outlineIndexCount * sizeof(ushort), false);
+        RL.Rlgl.EnableShader(_outlinePlaced.Id);
+        SetInt(_outlinePlaced, _outlinePlacedMode, _outlineFill ? 1 : 2);
+        RL.Rlgl.EnableShader(_outlinePlaced.Id);
+        BeginOutlineState(_outlineFill, _outlineDepthTest, _outlineBlend);
+        RL.Rlgl.DrawVertexArrayElements(0, _outlineIndexCount, null);
+        EndOutlineState();
+        RL.Rlgl.DisableShader();
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.UnloadVertexBuffer(vbo);
+        RL.Rlgl.UnloadVertexBuffer(ibo);
+        RL.Rlgl.UnloadVertexArray(vao);
+        _outlineVertexCount = _outlineIndexCount = 0;
+        _outlineBlend = false;
     }
 
     private void UploadInstances(ReadOnlySpan<InstanceData> instances)
@@ -624,6 +774,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         RL.Raylib.UnloadShader(_shadowPlacedShader);
         GlShadowMap.Unload(ref _shadowMap);
         RL.Raylib.UnloadShader(_outline);
+        RL.Raylib.UnloadShader(_outlinePlaced);
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_post);
     }

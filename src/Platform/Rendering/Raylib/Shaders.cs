@@ -217,6 +217,38 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The outline passes for copies already placed in the world (the usual case: one call for many meshes). A
+    /// fill vertex brings its smoothed normal in world space, its colour and, in the first texture coordinate, its
+    /// width; the shell grows with depth as the instanced pass does.
+    /// </summary>
+    public const string OutlinePlacedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+
+        uniform mat4 viewProj;
+        uniform int outline;
+        uniform vec3 eyePos;
+        uniform vec3 eyeForward;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 world = vertexPosition;
+            if (outline == 1)
+            {
+                float depth = max(dot(world - eyePos, eyeForward), 0.0);
+                world += vertexNormal * depth * vertexTexCoord.x / 1000.0;
+            }
+            fragColor = vertexColor;
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// The outline passes: one flat colour and no discard, so the depth and stencil tests can reject a
     /// fragment before it is shaded (most of a fill lies inside its own mask).
     /// </summary>
