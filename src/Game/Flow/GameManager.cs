@@ -1,4 +1,5 @@
 using Railshot.Game.Enemies;
+using Railshot.Game.Weapons;
 using Railshot.Platform.Animation;
 using Railshot.Platform.Audio;
 using Railshot.Platform.CameraRig;
@@ -127,6 +128,18 @@ public sealed partial class GameManager : Behaviour
         enemyCount2x = groupTargets2.Length;
         enemyCount3x = groupTargets3.Length;
         Time.timeScale = 1f;
+        StockShots();
+    }
+
+    // A level's worth of shots for each weapon, copied on the start screen: a shot copied at the click was most
+    // of what a fight's frame allocated.
+    private const int ShotsStocked = 40;
+
+    private static void StockShots()
+    {
+        var stock = CopyStock.Of(Engine.Current);
+        foreach (var gun in FindObjectsOfType<Gun>(includeInactive: true))
+            if (gun.projectile != null) stock.Fill(gun.projectile, ShotsStocked);
     }
 
     protected override void Update()
