@@ -129,6 +129,19 @@ public sealed partial class GameManager : Behaviour
         enemyCount3x = groupTargets3.Length;
         Time.timeScale = 1f;
         StockShots();
+        PrepareFigures();
+    }
+
+    /// <summary>The runners' own materials and their grey copies, made here rather than as a stage starts or a part breaks.</summary>
+    private static void PrepareFigures()
+    {
+        var renderers = new List<Renderer>();
+        foreach (var look in FindObjectsOfType<FigureLook>(includeInactive: true))
+        {
+            look.PrepareMaterials();
+            look.GetComponentsInChildren(true, renderers);
+            foreach (var r in renderers) LoosePieces.PrepareGrey(r);
+        }
     }
 
     // A level's worth of shots for each weapon, copied on the start screen: a shot copied at the click was most
