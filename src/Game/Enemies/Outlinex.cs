@@ -166,6 +166,21 @@ public sealed class Outlinex : Behaviour
         }
     }
 
+    /// <summary>
+    /// Puts the smoothed normals of every mesh below <paramref name="root"/> in place ahead (the start screen), as an
+    /// outline made on it later without baked normals would: smoothing them as a runner's outline first came was
+    /// most of what that fight frame allocated.
+    /// </summary>
+    public static void PrepareSmoothNormals(GameObject root)
+    {
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>(true))
+        {
+            var mesh = filter.sharedMesh;
+            if (mesh is null || !registeredMeshes.Add(mesh)) continue;
+            mesh.SetUVs(SmoothChannel, SmoothNormals(mesh));
+        }
+    }
+
     private void LoadSmoothNormals()
     {
         foreach (var filter in GetComponentsInChildren<MeshFilter>())

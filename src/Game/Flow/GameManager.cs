@@ -130,6 +130,11 @@ public sealed partial class GameManager : Behaviour
         Time.timeScale = 1f;
         StockShots();
         PrepareFigures();
+        // The runners a hostage's warning outlines may pick out.
+        if (FindObjectOfType<ThreatOutlines>(includeInactive: true) != null)
+            foreach (var group in (ReadOnlySpan<Enemy[]>)[groupTargets1, groupTargets2, groupTargets3])
+                foreach (var e in group)
+                    if (e != null) Outlinex.PrepareSmoothNormals(e.gameObject);
     }
 
     /// <summary>The runners' own materials and their grey copies, made here rather than as a stage starts or a part breaks.</summary>
