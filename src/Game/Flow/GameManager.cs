@@ -149,15 +149,23 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    // A level's worth of shots for each weapon, copied on the start screen: a shot copied at the click was most
-    // of what a fight's frame allocated.
+    // A level's worth of shots for each weapon, a head shot's emote for each head and a few throws for each boss,
+    // copied on the start screen: a shot copied at the click was most of what a fight's frame allocated.
     private const int ShotsStocked = 40;
+    private const int ThrowsStocked = 8;
 
     private static void StockShots()
     {
         var stock = CopyStock.Of(Engine.Current);
         foreach (var gun in FindObjectsOfType<Gun>(includeInactive: true))
             if (gun.projectile != null) stock.Fill(gun.projectile, ShotsStocked);
+        foreach (var enemy in FindObjectsOfType<Enemy>(includeInactive: true))
+            if (enemy.bossProjectile != null) stock.Fill(enemy.bossProjectile, ThrowsStocked);
+        // Each head pops its emote once.
+        var heads = new Dictionary<GameObject, int>();
+        foreach (var marker in FindObjectsOfType<Marker>(includeInactive: true))
+            if (marker.emotes != null) heads[marker.emotes] = heads.GetValueOrDefault(marker.emotes) + 1;
+        foreach (var (emote, count) in heads) stock.Fill(emote, count);
     }
 
     protected override void Update()
