@@ -158,7 +158,11 @@ public sealed partial class GameManager : Behaviour
     {
         var stock = CopyStock.Of(Engine.Current);
         foreach (var gun in FindObjectsOfType<Gun>(includeInactive: true))
-            if (gun.projectile != null) stock.Fill(gun.projectile, ShotsStocked);
+            if (gun.projectile != null)
+            {
+                ImpactPuff.Stock(gun.projectile, ShotsStocked);
+                stock.Fill(gun.projectile, ShotsStocked);
+            }
         foreach (var enemy in FindObjectsOfType<Enemy>(includeInactive: true))
             if (enemy.bossProjectile != null) stock.Fill(enemy.bossProjectile, ThrowsStocked);
         // Each head pops its emote once.

@@ -99,6 +99,8 @@ internal static class Cloner
         {
             CopyAll(original, root, map);
             engine.Scenes.MoveRoot(root, engine.Scenes.TemplateScene);
+            foreach (var copy in map.Values)
+                if (copy is IStockReady ready) ready.ReadyInStock();
         }
         finally
         {

@@ -38,3 +38,9 @@ public sealed class CopyStock
         return null;
     }
 }
+
+/// <summary>A component that makes ready, in a stocked copy, what it would otherwise make as it first runs.</summary>
+internal interface IStockReady
+{
+    void ReadyInStock();
+}
