@@ -141,11 +141,11 @@ public sealed class SceneRenderer
 
         var f = MathUtil.Normalized(lightDirection);
         if (f.LengthSquared() < 0.5f) f = new Vector3(0, -1, 0);
-        var upRef = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var upRef = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : new Vector3(0, 1, 0);
         var r = Vector3.Normalize(Vector3.Cross(upRef, f));
         var u = Vector3.Cross(f, r);
         // Across the sun the disc is as wide as it is; along it, foreshortened, plus the height of the slab.
-        float radius = MathF.Max(disc, disc * MathF.Abs(Vector3.Dot(u, Vector3.Cross(r, Vector3.UnitY))) + (below + above) * 0.5f * MathF.Abs(u.Y));
+        float radius = MathF.Max(disc, disc * MathF.Abs(Vector3.Dot(u, Vector3.Cross(r, new Vector3(0, 1, 0)))) + (below + above) * 0.5f * MathF.Abs(u.Y));
         var ahead = t.forward with { Y = 0 };
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
         var centre = t.position + ahead * (far * 0.45f) + new Vector3(0, (above - below) * 0.5f, 0);

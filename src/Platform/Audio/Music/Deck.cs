@@ -3,7 +3,7 @@ namespace Railshot.Platform.Audio.Music;
 /// <summary>
 /// Plays one track: triggers its notes on time, sample-exact, and starts over at the end of the bars
 /// without a break (notes still ringing carry on across the seam), or lets a sting ring out and stop.
-/// Owns its voices and its echo; renders unity gain into the mixer's buses.
+/// Owns its voices and its echo; renders at full gain into the mixer's buses.
 /// </summary>
 internal sealed class Deck
 {
