@@ -74,7 +74,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
     private static Collider? ColliderOf(RigidBody body, ulong shapeId)
     {
         var shapes = body.Shapes;
