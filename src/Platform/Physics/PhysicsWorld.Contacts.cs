@@ -74,6 +74,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static Vector3 StepVelocity(RigidBody body) => body.Tag is Rigidbody rb ? rb.StepVelocity : Vector3.Zero;
+
     private static Collider? ColliderOf(RigidBody body, ulong shapeId)
     {
         var shapes = body.Shapes;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using static Railshot.Platform.Physics.JitterMath;
@@ -38,6 +36,7 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
                 rb.Driven = false;
             }
+            rb.StepVelocity = ToN(body.Velocity);
         }
 
         for (int i = 0; i < _tracked.Count; i++)
@@ -59,51 +58,14 @@ public sealed partial class PhysicsWorld
                 body.Velocity += ToJ(rb.PendingForce * (dt / rb.mass));
                 if (rb.PendingTorque != Vector3.Zero) body.AngularVelocity += ToJ(InverseInertiaTimes(body, rb.PendingTorque) * dt);
                 body.SetActivationState(true);
+                rb.StepVelocity = ToN(body.Velocity);
             }
             rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         }
         _forceQueue.Clear();
 
         UpdateSweeps(dt);
-        TakeStepVelocities();
     }
-
-    // A new contact's report carries how fast the two met, from before the solver stopped them. Until the step
-    // solves, a body keeps the velocity it starts the step with, unless a swept body's contacts are solved ahead of
-    // the others: only then are the velocities kept aside first. Kept every step for every body, they were a third
-    // of our own work in a threaded step.
-    private bool _velocitiesTaken;
-
-    private void TakeStepVelocities()
-    {
-        _velocitiesTaken = SweptBodies(_world) is not { Count: 0 };
-        if (!_velocitiesTaken) return;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            rb.StepVelocity = ToN(rb.Body!.Velocity);
-        }
-    }
-
-    /// <summary>The velocity a body started the step with.</summary>
-    private Vector3 StepVelocity(RigidBody body)
-        => body.Tag is not Rigidbody rb ? Vector3.Zero : _velocitiesTaken ? rb.StepVelocity : ToN(body.Velocity);
-
-    private static List<RigidBody>? SweptBodies(World world)
-    {
-        try
-        {
-            return CcdBodies(world);
-        }
-        catch (MissingFieldException)
-        {
-            // Another Jitter2 keeps them otherwise: the velocities are kept every step.
-            return null;
-        }
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodies")]
-    private static extern ref List<RigidBody> CcdBodies(World world);
 
     /// <summary>A kinematic body travels to its transform during the step, so it pushes what lies in its way.</summary>
     private static void Drive(Rigidbody rb, RigidBody body, Vector3 target, Quaternion targetRotation, float dt, float invDt)
