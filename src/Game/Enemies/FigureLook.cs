@@ -45,6 +45,29 @@ public sealed class FigureLook : Behaviour
         if (wearing.Length > 0) _wardrobe?.TookPart.Add(wearing);
     }
 
+    /// <summary>
+    /// Makes the renderers' own materials ahead, where nobody is playing (the start screen), when the figure will
+    /// wear a look: made as a stage's runners came to life they were most of what that fight frame allocated.
+    /// The copies are those the look would make: the colours are still put on when the figure comes to life.
+    /// </summary>
+    public void PrepareMaterials()
+    {
+        if (!WillWear()) return;
+        foreach (var set in (ReadOnlySpan<Renderer[]>)[shirt, sleeves, skin, pants, shoes, eyes, hairColour, topColour])
+            foreach (var r in set)
+                if (r != null) _ = r.material;
+        foreach (var slot in slots)
+            if (slot.filter?.GetComponent<Renderer>() is { } r) _ = r.material;
+    }
+
+    private bool WillWear()
+    {
+        var wardrobe = FigureLooks.Find();
+        if (wardrobe == null) return false;
+        if (look.Length > 0) return wardrobe.Named(look) != null;
+        return wardrobe.looks.Count > 0 || wardrobe.bossLooks.Count > 0 && GetComponent<Enemy>() is { isBoss: true };
+    }
+
     public WearStyle? Style(string name)
     {
         foreach (var s in styles) if (s.name == name) return s;

@@ -80,6 +80,13 @@ public static class LoosePieces
         return grey;
     };
 
+    /// <summary>Makes the grey copy of a renderer's material ahead (the start screen), for when its piece comes loose.</summary>
+    public static void PrepareGrey(Renderer r)
+    {
+        var current = r.sharedMaterial;
+        if (current != null && !Greys.TryGetValue(current, out _)) GreyCopies.GetValue(current, MakeGrey);
+    }
+
     private static void TintGrey(Renderer r)
     {
         var current = r.sharedMaterial;

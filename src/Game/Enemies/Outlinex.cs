@@ -105,27 +105,64 @@ public sealed class Outlinex : Behaviour
         needsUpdate = true;
     }
 
+    // Each renderer's material lists with and without the two passes, kept from one showing to the next: an outline
+    // that comes and goes (a runner heading for a hostage, then not) built both lists anew every time.
+    private Material[]?[] _with = Array.Empty<Material[]?>();
+    private Material[]?[] _without = Array.Empty<Material[]?>();
+
     protected override void OnEnable()
     {
         if (outlineMaskMaterial is null || outlineFillMaterial is null) return;
-        foreach (var r in renderers)
+        if (_with.Length != renderers.Length) _with = new Material[]?[renderers.Length];
+        for (int i = 0; i < renderers.Length; i++)
         {
+            var r = renderers[i];
             if (r == null) continue;
-            var list = new List<Material>(r.sharedMaterials) { outlineMaskMaterial, outlineFillMaterial };
-            r.sharedMaterials = list.ToArray();
+            var current = r.sharedMaterials;
+            var with = _with[i];
+            if (with is null || with.Length != current.Length + 2 || !SameStart(with, current, current.Length)
+                || !ReferenceEquals(with[^2], outlineMaskMaterial) || !ReferenceEquals(with[^1], outlineFillMaterial))
+            {
+                with = new Material[current.Length + 2];
+                current.CopyTo(with, 0);
+                with[^2] = outlineMaskMaterial;
+                with[^1] = outlineFillMaterial;
+                _with[i] = with;
+            }
+            r.sharedMaterials = with;
         }
     }
 
     protected override void OnDisable()
     {
-        foreach (var r in renderers)
+        if (_without.Length != renderers.Length) _without = new Material[]?[renderers.Length];
+        for (int i = 0; i < renderers.Length; i++)
         {
+            var r = renderers[i];
             if (r == null) continue;
-            var list = new List<Material>(r.sharedMaterials);
+            var current = r.sharedMaterials;
+            // The passes are last, as they were put on: the list without them is the one kept, if it still matches.
+            bool last = current.Length >= 2 && ReferenceEquals(current[^2], outlineMaskMaterial) && ReferenceEquals(current[^1], outlineFillMaterial);
+            var without = _without[i];
+            if (last && without is not null && without.Length == current.Length - 2 && SameStart(current, without, without.Length))
+            {
+                r.sharedMaterials = without;
+                continue;
+            }
+            var list = new List<Material>(current);
             if (outlineMaskMaterial is not null) list.Remove(outlineMaskMaterial);
             if (outlineFillMaterial is not null) list.Remove(outlineFillMaterial);
-            r.sharedMaterials = list.ToArray();
+            without = list.ToArray();
+            if (last) _without[i] = without;
+            r.sharedMaterials = without;
         }
+    }
+
+    private static bool SameStart(Material[] a, Material[] b, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     protected override void OnDestroy()
@@ -163,6 +200,21 @@ public sealed class Outlinex : Behaviour
             if (mesh is null || !seen.Add(mesh)) continue;
             bakeKeys.Add(mesh);
             bakeValues.Add(new ListVector3 { data = SmoothNormals(mesh) });
+        }
+    }
+
+    /// <summary>
+    /// Puts the smoothed normals of every mesh below <paramref name="root"/> in place ahead (the start screen), as an
+    /// outline made on it later without baked normals would: smoothing them as a runner's outline first came was
+    /// most of what that fight frame allocated.
+    /// </summary>
+    public static void PrepareSmoothNormals(GameObject root)
+    {
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>(true))
+        {
+            var mesh = filter.sharedMesh;
+            if (mesh is null || !registeredMeshes.Add(mesh)) continue;
+            mesh.SetUVs(SmoothChannel, SmoothNormals(mesh));
         }
     }
 

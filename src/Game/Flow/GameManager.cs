@@ -1,4 +1,5 @@
 using Railshot.Game.Enemies;
+using Railshot.Game.Weapons;
 using Railshot.Platform.Animation;
 using Railshot.Platform.Audio;
 using Railshot.Platform.CameraRig;
@@ -127,6 +128,48 @@ public sealed partial class GameManager : Behaviour
         enemyCount2x = groupTargets2.Length;
         enemyCount3x = groupTargets3.Length;
         Time.timeScale = 1f;
+        StockShots();
+        PrepareFigures();
+        // The runners a hostage's warning outlines may pick out.
+        if (FindObjectOfType<ThreatOutlines>(includeInactive: true) != null)
+            foreach (var group in (ReadOnlySpan<Enemy[]>)[groupTargets1, groupTargets2, groupTargets3])
+                foreach (var e in group)
+                    if (e != null) Outlinex.PrepareSmoothNormals(e.gameObject);
+    }
+
+    /// <summary>The runners' own materials and their grey copies, made here rather than as a stage starts or a part breaks.</summary>
+    private static void PrepareFigures()
+    {
+        var renderers = new List<Renderer>();
+        foreach (var look in FindObjectsOfType<FigureLook>(includeInactive: true))
+        {
+            look.PrepareMaterials();
+            look.GetComponentsInChildren(true, renderers);
+            foreach (var r in renderers) LoosePieces.PrepareGrey(r);
+        }
+    }
+
+    // A level's worth of shots for each weapon, a head shot's emote for each head and a few throws for each boss,
+    // copied on the start screen: a shot copied at the click was most of what a fight's frame allocated.
+    private const int ShotsStocked = 40;
+    private const int ThrowsStocked = 8;
+
+    private static void StockShots()
+    {
+        var stock = CopyStock.Of(Engine.Current);
+        foreach (var gun in FindObjectsOfType<Gun>(includeInactive: true))
+            if (gun.projectile != null)
+            {
+                ImpactPuff.Stock(gun.projectile, ShotsStocked);
+                stock.Fill(gun.projectile, ShotsStocked);
+            }
+        foreach (var enemy in FindObjectsOfType<Enemy>(includeInactive: true))
+            if (enemy.bossProjectile != null) stock.Fill(enemy.bossProjectile, ThrowsStocked);
+        // Each head pops its emote once.
+        var heads = new Dictionary<GameObject, int>();
+        foreach (var marker in FindObjectsOfType<Marker>(includeInactive: true))
+            if (marker.emotes != null) heads[marker.emotes] = heads.GetValueOrDefault(marker.emotes) + 1;
+        foreach (var (emote, count) in heads) stock.Fill(emote, count);
     }
 
     protected override void Update()

@@ -75,8 +75,11 @@ public sealed class ThreatView : Behaviour
             FindObjectsOfType(_balls);
             foreach (var ball in _balls)
                 if (!ball.exploded && ball.GetComponent<MeshRenderer>() is { } r && ScreenRect(cam, r, out var rect)) _threats.Add(rect);
-            if (FinalRound.Instance?.fullTreasure is { activeInHierarchy: true } chest
-                && ScreenRect(cam, chest.GetComponentsInChildren<MeshRenderer>(), out var box)) _threats.Add(box);
+            if (FinalRound.Instance?.fullTreasure is { activeInHierarchy: true } chest)
+            {
+                chest.transform.GetComponentsInChildren(false, _parts);
+                if (ScreenRect(cam, _parts, out var box)) _threats.Add(box);
+            }
         }
         for (int i = flagged; i < _markers.Count; i++) _markers[i].SetActive(false);
         FadeWeapons(cam);

@@ -39,9 +39,7 @@ internal static class Cloner
         engine.Lifecycle.HoldAwake(root);
         try
         {
-            CopyTree(original, root, map);
-            foreach (var (src, dst) in map)
-                if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+            CopyAll(original, root, map);
 
             var t = root.transform;
             if (parent is not null)
@@ -81,6 +79,59 @@ internal static class Cloner
             engine.Lifecycle.ReleaseAwake(root, true);
         }
         return root;
+    }
+
+    private static void CopyAll(GameObject original, GameObject root, Dictionary<EngineObject, EngineObject> map)
+    {
+        CopyTree(original, root, map);
+        foreach (var (src, dst) in map)
+            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+    }
+
+    /// <summary>A copy made ahead for <see cref="CopyStock"/>: built like any other, then kept among the templates, not woken.</summary>
+    public static GameObject CloneToStock(GameObject original)
+    {
+        var engine = Engine.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = new GameObject(original.name + "(Clone)", original.Components.Count + 1);
+        engine.Lifecycle.HoldAwake(root);
+        try
+        {
+            CopyAll(original, root, map);
+            engine.Scenes.MoveRoot(root, engine.Scenes.TemplateScene);
+            foreach (var copy in map.Values)
+                if (copy is IStockReady ready) ready.ReadyInStock();
+        }
+        finally
+        {
+            engine.Lifecycle.ReleaseAwake(root, false);
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// A stocked copy of <paramref name="original"/> placed at a point and woken, as <see cref="Clone"/> would have
+    /// made it there; null when the stock has none.
+    /// </summary>
+    public static GameObject? FromStock(GameObject original, Vector3 position, Quaternion rotation)
+    {
+        if (original.IsDestroyed) return null;
+        var engine = Engine.Current;
+        var copy = CopyStock.Of(engine).Take(original);
+        if (copy is null) return null;
+        engine.Lifecycle.HoldAwake(copy);
+        try
+        {
+            engine.Scenes.AdoptStocked(copy);
+            var t = copy.transform;
+            t.position = position;
+            t.rotation = rotation;
+        }
+        finally
+        {
+            engine.Lifecycle.ReleaseAwake(copy, true);
+        }
+        return copy;
     }
 
     private static void CopyTree(GameObject src, GameObject dst, Dictionary<EngineObject, EngineObject> map)

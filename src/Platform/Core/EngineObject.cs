@@ -94,8 +94,9 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays = false)
         => Cloner.Clone(original, parent, null, null, worldPositionStays);
 
+    /// <remarks>A copy stocked ahead (<see cref="CopyStock"/>) is handed out when there is one.</remarks>
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
-        => Cloner.Clone(original, null, position, rotation, true);
+        => Cloner.FromStock(original, position, rotation) ?? Cloner.Clone(original, null, position, rotation, true);
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : Component
         => Cloner.CloneComponentOwner(original, parent, null, null, worldPositionStays);

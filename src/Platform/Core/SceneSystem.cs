@@ -87,6 +87,13 @@ public sealed class SceneSystem
         scene.Roots.Add(go);
     }
 
+    /// <summary>A copy waiting among the templates joins the scene a new object would join.</summary>
+    internal void AdoptStocked(GameObject go)
+    {
+        DetachRoot(go);
+        AdoptNewRoot(go);
+    }
+
     internal void DetachRoot(GameObject go)
     {
         go.RootScene?.Roots.Remove(go);

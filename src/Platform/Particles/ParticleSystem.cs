@@ -7,7 +7,7 @@ namespace Railshot.Platform.Particles;
 /// bursts, gravity and drag, colour and size over life, and collisions that call the particle-collision
 /// hook of the behaviours on this object with the object struck. Nothing is allocated per frame.
 /// </summary>
-public sealed partial class ParticleSystem : Component, IBillboardSource
+public sealed partial class ParticleSystem : Component, IBillboardSource, IStockReady
 {
     private struct Particle
     {
@@ -127,6 +127,13 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
         EnsureCapacity();
         var sim = ParticleSimulation.Of(Engine.Current);
         _rng ??= new RandomSource(settings.cosmetic ? sim.NextCosmeticSeed() : sim.NextSeed());
+    }
+
+    /// <summary>A stocked copy gets its own settings and its particles' room ahead; its random stream still comes at its first play.</summary>
+    void IStockReady.ReadyInStock()
+    {
+        if (settings.isPreset) settings = settings.Clone();
+        EnsureCapacity();
     }
 
     private void EnsureCapacity()

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -226,7 +228,33 @@ public sealed partial class PhysicsWorld
             GiveBack(body);
         }
         _warmPile.Clear();
+        MakeIslandRoom();
     }
+
+    // An island gathers the bodies that touch each other; one that grows past its room in a fight allocates anew
+    // (the pieces of a burst falling together, then parting). Every island of the world, and every one waiting
+    // in its pool, gets a burst's room once, on the start screen.
+    private const int IslandRoom = 32;
+
+    private void MakeIslandRoom()
+    {
+        try
+        {
+            var islands = _world.Islands;
+            for (int i = 0; i < islands.Count; i++) IslandBodies(islands[i]).EnsureCapacity(IslandRoom);
+            foreach (var island in IslandPool(_world)) IslandBodies(island).EnsureCapacity(IslandRoom);
+        }
+        catch (MissingFieldException)
+        {
+            // Another Jitter2 keeps them otherwise: the islands grow as they did.
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
 
     // Room for a loose piece's contacts (the ground, its neighbours) from the start: a fresh body's sets start
     // empty and grow through its first steps, which was most of what a fight's step allocated.

@@ -147,10 +147,29 @@ internal static class UILayout
 
     // ---- single-element queries (walk the path from the canvas) --------------------------------------
 
+    /// <summary>The walk up to the canvas, kept between calls: a fight asks for a screen box every frame.</summary>
+    [ThreadStatic] private static List<GameObject>? _path;
+
     private static bool Resolve(GameObject go, out Node node)
     {
         node = default;
-        var path = new List<GameObject>();
+        // Taken while in use, so a call made from inside a layout gets its own.
+        var path = _path ?? new List<GameObject>();
+        _path = null;
+        try
+        {
+            return Resolve(go, path, out node);
+        }
+        finally
+        {
+            path.Clear();
+            _path = path;
+        }
+    }
+
+    private static bool Resolve(GameObject go, List<GameObject> path, out Node node)
+    {
+        node = default;
         Canvas? canvas = null;
         for (var t = go.transform; t is not null; t = t.parent)
         {

@@ -273,6 +273,38 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_stocked_copy_waits_unseen_and_wakes_where_it_is_handed_out()
+    {
+        var shot = new GameObject("shot");
+        EngineObject.MakeTemplate(shot);
+        shot.AddComponent<Recorder>();
+        var stock = CopyStock.Of(_host.Engine);
+        stock.Fill(shot, 2);
+        _host.Step(2);
+        Assert.Equal(2, stock.Count(shot));
+        Assert.Empty(EngineObject.FindObjectsOfType<Recorder>(true));
+
+        var copy = EngineObject.Instantiate(shot, new Vector3(1, 2, 3), Quaternion.Identity);
+        var rc = copy.GetComponent<Recorder>()!;
+        Assert.Equal(1, stock.Count(shot));
+        Assert.Equal(new[] { "Awake", "OnEnable" }, rc.Calls);
+        Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
+        Assert.False(EngineObject.IsTemplate(copy));
+        Assert.Same(rc, EngineObject.FindObjectOfType<Recorder>());
+        _host.Step();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Fixed", "Update" }, rc.Calls);
+
+        // Past the stock, copies are made at the call as before; an object of a scene is never stocked.
+        EngineObject.Instantiate(shot, Vector3.Zero, Quaternion.Identity);
+        var made = EngineObject.Instantiate(shot, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, made.GetComponent<Recorder>()!.Calls);
+        Assert.Equal(0, stock.Count(shot));
+        var live = new GameObject("live");
+        stock.Fill(live, 3);
+        Assert.Equal(0, stock.Count(live));
+    }
+
+    [Fact]
     public void Delayed_and_repeating_calls_by_name_fire_in_scaled_time_until_cancelled()
     {
         var c = new GameObject("c").AddComponent<Caller>();
