@@ -14,12 +14,14 @@ internal sealed class CountingRenderBackend : IRenderBackend
     internal int OverlayItems;
     internal PostEffects LastPost;
     internal readonly List<(BatchKey Key, int Count)> BatchLog = new();
+    internal readonly List<(BatchKey Key, InstanceData[] Instances)> ShadowLog = new();
 
     public void BeginFrame(int width, int height, in FrameLighting lighting)
     {
         Views = Batches = Instances = Billboards = Lines = OverlayItems = ShadowBatches = ShadowCasters = 0;
         LastShadows = null;
         BatchLog.Clear();
+        ShadowLog.Clear();
     }
 
     public void BeginShadows(in ShadowSetup shadows) => LastShadows = shadows;
@@ -28,6 +30,7 @@ internal sealed class CountingRenderBackend : IRenderBackend
     {
         ShadowBatches++;
         ShadowCasters += instances.Length;
+        ShadowLog.Add((key, instances.ToArray()));
     }
 
     public void EndShadows() { }

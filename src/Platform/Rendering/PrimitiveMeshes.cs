@@ -102,7 +102,7 @@ public static class PrimitiveMeshes
         return b.Done();
     }
 
-    private static Mesh Sphere(int segments, int rings)
+    internal static Mesh Sphere(int segments, int rings)
     {
         var b = new Builder($"sphere{segments}x{rings}");
         for (int r = 0; r <= rings; r++)
@@ -165,7 +165,7 @@ public static class PrimitiveMeshes
         return b.Done();
     }
 
-    private static Mesh Capsule(int segments, int capRings)
+    internal static Mesh Capsule(int segments, int capRings)
     {
         var b = new Builder("capsule");
         const float r = 0.5f, half = 0.5f;

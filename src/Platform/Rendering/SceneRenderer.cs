@@ -25,6 +25,7 @@ public sealed class SceneRenderer
     private InstanceData[] _casterData = new InstanceData[CasterCapacity];
     private int[] _casterKey = new int[CasterCapacity];
     private InstanceData[] _casterRuns = new InstanceData[CasterCapacity];
+    private float[] _casterFloorTop = new float[CasterCapacity];
     private readonly Dictionary<(Mesh Mesh, bool DoubleSided), int> _casterKeyIndex = new(64);
     private readonly List<(Mesh Mesh, bool DoubleSided)> _casterKeys = new(64);
     private int[] _casterCounts = new int[64];
@@ -127,7 +128,8 @@ public sealed class SceneRenderer
     /// The sun's depth map over the play area: a disc of ground ahead of the camera, reaching
     /// <see cref="ShadowDistance"/> out, and what stands on it up to 12 m above the eye. The box around it depends on the sun alone, so its
     /// size never changes as the view turns, and it moves in whole texels, so shadow edges stay still as the
-    /// camera rides. Casters up to 40 m further towards the sun are drawn too.
+    /// camera rides. Casters up to 40 m further towards the sun are drawn too; the floor is not, and small rounded
+    /// pieces go in through coarser stand-ins (<see cref="ShadowStandIns"/>).
     /// </summary>
     private void RenderShadows(RenderWorld world, Camera cam, Vector3 lightDirection, IRenderBackend backend)
     {
@@ -162,6 +164,8 @@ public sealed class SceneRenderer
         _casterKeyIndex.Clear();
         _casterKeys.Clear();
         int count = 0;
+        float lowestFloor = float.PositiveInfinity;
+        var standIns = ShadowStandIns.Of(Engine.Current);
         int mask = cam.cullingMask;
         var camT = cam.transform;
         for (int i = 0; i < world.Renderers.Count; i++)
@@ -178,6 +182,13 @@ public sealed class SceneRenderer
             if (MathF.Abs(c.X) > 1f + extent || MathF.Abs(c.Y) > 1f + extent || c.Z > 1f + extent * radius * 2f / range || c.Z < -1f - extent * radius * 2f / range) continue;
             // What the camera carries (the weapon in hand) would throw a shadow that swims over the ground as the view turns.
             if (mr.transform.IsChildOf(camT)) continue;
+            float floorTop = float.NaN;
+            if (IsFloorPiece(MeshRenderer.TransformBounds(b, model), out float top))
+            {
+                floorTop = top;
+                lowestFloor = MathF.Min(lowestFloor, top);
+            }
+            mesh = standIns.For(mesh, extent * radius, ref model);
             var key = (mesh, doubleSided);
             if (!_casterKeyIndex.TryGetValue(key, out int k))
             {
@@ -192,11 +203,23 @@ public sealed class SceneRenderer
                 Array.Resize(ref _casterData, count * 2);
                 Array.Resize(ref _casterKey, count * 2);
                 Array.Resize(ref _casterRuns, count * 2);
+                Array.Resize(ref _casterFloorTop, count * 2);
             }
             _casterData[count] = new InstanceData { Model = model };
+            _casterFloorTop[count] = floorTop;
             _casterKey[count++] = k;
-            _casterCounts[k]++;
         }
+        // The floor itself (the ground, the roads and mats laid flat on it) can only throw a shadow onto what lies
+        // below the floor: nothing a player sees. Left out, the map is spared its widest drawing.
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (_casterFloorTop[i] <= lowestFloor + FloorTolerance) continue;
+            _casterData[kept] = _casterData[i];
+            _casterKey[kept] = _casterKey[i];
+            _casterCounts[_casterKey[kept++]]++;
+        }
+        count = kept;
         // Into runs of one mesh each, in the order the meshes were first met.
         for (int k = 0, at = 0; k < _casterKeys.Count; k++)
         {
@@ -224,6 +247,7 @@ public sealed class SceneRenderer
             var key = _casterKeys[k];
             var span = _casterRuns.AsSpan(start, _casterCounts[k] - start);
             start = _casterCounts[k];
+            if (span.IsEmpty) continue;
             var batchKey = new BatchKey(key.Mesh, ShaderKind.Lit, null, key.DoubleSided, false);
             if (world.Batching)
             {
@@ -251,6 +275,18 @@ public sealed class SceneRenderer
         backend.EndShadows();
         DrawCalls += ShadowDrawCalls;
         _shadowCamera = cam;
+    }
+
+    // A floor piece is broad and flat; those whose top lies this close to the lowest floor's top are the floor.
+    private const float FloorMinSpan = 4f, FloorMaxHeight = 1.5f, FloorTolerance = 0.05f;
+
+    /// <summary>Whether a caster is a broad, flat piece (in the world's axes) such as the ground or a road; <paramref name="top"/> is its upper face's height.</summary>
+    private static bool IsFloorPiece(Bounds world, out float top)
+    {
+        var size = world.extents * 2f;
+        top = world.center.Y + world.extents.Y;
+        float span = MathF.Min(size.X, size.Z);
+        return span >= FloorMinSpan && size.Y <= FloorMaxHeight && size.Y <= span * 0.2f;
     }
 
     /// <summary>Only a lit, opaque surface casts: a see-through or self-lit one (a glow, a flash) lets the sun by.</summary>

@@ -11,15 +11,7 @@ internal sealed class WorldSpriteSheet
     public const int MaxSide = 256;
     private const int Pad = 2;
 
-    private sealed class Slot
-    {
-        public int X, Y, W, H, Version, Changes;
-        public bool Out;
-    }
-
-    private readonly Dictionary<Texture2D, Slot> _slots = new(ReferenceEqualityComparer.Instance);
-    private int _shelfX, _shelfY, _shelfH;
-    private bool _full;
+    private readonly PictureShelves _shelves = new(Size, Pad);
     private bool _dirty;
 
     private Texture2D? _texture;
@@ -34,25 +26,13 @@ internal sealed class WorldSpriteSheet
     {
         rect = default;
         if (tex is not Texture2D t || t.width > MaxSide || t.height > MaxSide) return false;
-        if (!_slots.TryGetValue(t, out var slot))
+        if (!_shelves.TryPlace(t, out var at, out bool copy)) return false;
+        if (copy)
         {
-            if (_full || !Reserve(t.width, t.height, out int x, out int y)) return false;
-            slot = new Slot { X = x, Y = y, W = t.width, H = t.height, Version = -1 };
-            _slots[t] = slot;
+            _shelves.CopyPadded(t, Texture.Pixels, Size, at.X - Pad, at.Y - Pad);
+            _dirty = true;
         }
-        if (slot.Out) return false;
-        if (slot.Version != t.Version)
-        {
-            // A picture painted anew again and again stays on its own: copying the sheet up each time costs more than a call.
-            if (slot.Version != -1 && ++slot.Changes > 3)
-            {
-                slot.Out = true;
-                return false;
-            }
-            Copy(t, slot);
-            slot.Version = t.Version;
-        }
-        rect = new Vector4((float)slot.X / Size, (float)slot.Y / Size, (float)slot.W / Size, (float)slot.H / Size);
+        rect = _shelves.Uv(at);
         return true;
     }
 
@@ -62,48 +42,5 @@ internal sealed class WorldSpriteSheet
         if (!_dirty) return;
         _dirty = false;
         _texture?.Apply();
-    }
-
-    private bool Reserve(int w, int h, out int x, out int y)
-    {
-        int cw = w + 2 * Pad, ch = h + 2 * Pad;
-        if (_shelfX + cw > Size)
-        {
-            _shelfY += _shelfH;
-            _shelfX = 0;
-            _shelfH = 0;
-        }
-        x = y = 0;
-        if (_shelfY + ch > Size)
-        {
-            _full = true;
-            return false;
-        }
-        x = _shelfX + Pad;
-        y = _shelfY + Pad;
-        _shelfX += cw;
-        _shelfH = Math.Max(_shelfH, ch);
-        return true;
-    }
-
-    private void Copy(Texture2D t, Slot slot)
-    {
-        var src = t.Pixels;
-        var dst = Texture.Pixels;
-        int w = t.width, h = t.height;
-        for (int j = -Pad; j < h + Pad; j++)
-        {
-            int sy = Math.Clamp(j, 0, h - 1);
-            for (int i = -Pad; i < w + Pad; i++)
-            {
-                int sx = Math.Clamp(i, 0, w - 1);
-                int s = (sy * w + sx) * 4, d = ((slot.Y + j) * Size + slot.X + i) * 4;
-                dst[d] = src[s];
-                dst[d + 1] = src[s + 1];
-                dst[d + 2] = src[s + 2];
-                dst[d + 3] = src[s + 3];
-            }
-        }
-        _dirty = true;
     }
 }

@@ -49,8 +49,9 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(1000, _backend.Instances);
         int batchedCalls = sr.DrawCalls, batchedShadows = sr.ShadowDrawCalls;
         Assert.True(batchedCalls <= 5, $"{batchedCalls} draw calls");
-        // The shadow map takes the balls placed, as many calls as their vertices need.
-        int vertices = 1000 * PrimitiveMeshes.Get("sphere_low")!.vertexCount;
+        // The shadow map takes the balls placed, as many calls as their vertices need (small as they are, through the coarser stand-in).
+        int vertices = 1000 * _backend.ShadowLog.Single().Key.Mesh.vertexCount;
+        Assert.True(vertices < 1000 * PrimitiveMeshes.Get("sphere_low")!.vertexCount);
         Assert.Equal((vertices + ShadowSetup.VerticesPerCall - 1) / ShadowSetup.VerticesPerCall, batchedShadows);
 
         RenderWorld.Of(_host.Engine).Batching = false;

@@ -95,4 +95,76 @@ public sealed class ShadowMapTests : IDisposable
             Assert.True(MathF.Abs(dx - MathF.Round(dx)) < 0.02f && MathF.Abs(dy - MathF.Round(dy)) < 0.02f, $"step {step}: {dx}, {dy} texels");
         }
     }
+
+    [Fact]
+    public void The_floor_and_what_lies_flat_on_it_cast_nothing_while_a_raised_stage_and_what_stands_on_the_floor_do()
+    {
+        var grey = BuiltinAssets.MaterialNamed("grey")!;
+        Shape("cube", new Vector3(0, -0.1f, 20), grey).transform.localScale = new Vector3(80, 0.2f, 150);
+        Shape("cube", new Vector3(0, 0.01f, 10), grey).transform.localScale = new Vector3(6, 0.02f, 20);
+        var stage = Shape("cube", new Vector3(5, 0.25f, 8), grey);
+        stage.transform.localScale = new Vector3(6, 0.5f, 6);
+        Shape("cube", new Vector3(-2, 0.5f, 6), grey);
+
+        Render();
+        var placed = _backend.ShadowLog.SelectMany(l => l.Instances).Select(i => i.Model.Translation.Y).OrderBy(y => y).ToArray();
+        Assert.Equal(new[] { 0.25f, 0.5f }, placed);
+    }
+
+    [Fact]
+    public void Small_rounded_pieces_cast_through_coarser_copies_and_large_or_notched_ones_through_their_own()
+    {
+        var grey = BuiltinAssets.MaterialNamed("grey")!;
+        Shape("sphere", new Vector3(0, 0.2f, 0), grey).transform.localScale = new Vector3(0.3f);
+        Shape("sphere", new Vector3(2, 0.5f, 0), grey).transform.localScale = new Vector3(0.8f);
+        Shape("sphere", new Vector3(-3, 1.5f, 0), grey).transform.localScale = new Vector3(3f);
+        Shape("capsule", new Vector3(4, 0.5f, 0), grey).transform.localScale = new Vector3(0.3f);
+        var panel = Shape("cube", new Vector3(-1, 0.5f, 2), grey);
+        panel.GetComponent<MeshFilter>()!.sharedMesh = GridBox(0);
+        panel.transform.localScale = new Vector3(0.4f, 0.6f, 0.2f);
+        Shape("cube", new Vector3(1, 0.5f, 2), grey).GetComponent<MeshFilter>()!.sharedMesh = GridBox(0.4f);
+
+        Render();
+        var sent = _backend.ShadowLog.ToDictionary(l => l.Key.Mesh.name, l => l.Instances);
+        Assert.Single(sent["sphere8x5"]);
+        Assert.Single(sent["sphere10x7"]);
+        Assert.Single(sent["sphere24x16"]);
+        // Half the segments of the capsule the scene names.
+        Assert.Equal(90, _backend.ShadowLog.Single(l => l.Key.Mesh.name == "capsule").Key.Mesh.vertexCount);
+        Assert.Single(sent["notched"]);
+        // The bevelled box goes out as a plain box of its bounds, placed as it is.
+        var box = Assert.Single(sent["cube"]).Model;
+        Assert.Equal(new Vector3(-1, 0.5f, 2), box.Translation);
+        Assert.Equal(0.4f, new Vector3(box.M11, box.M12, box.M13).Length(), 3);
+        Assert.Equal(0.6f, new Vector3(box.M21, box.M22, box.M23).Length(), 3);
+    }
+
+    /// <summary>A unit box whose faces are 2 x 2 grids (too many vertices to pass as a cube); the top's middle sunk by <paramref name="notch"/>.</summary>
+    private static Mesh GridBox(float notch)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, new Vector3(0, 1, 0), new Vector3(0, -1, 0), Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in normals)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : new Vector3(0, 1, 0);
+            var w = Vector3.Cross(n, u);
+            int b = v.Count;
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                {
+                    var p = n * 0.5f + u * ((i - 1) * 0.5f) + w * ((j - 1) * 0.5f);
+                    if (i == 1 && j == 1 && n.Y > 0.5f) p.Y -= notch;
+                    v.Add(p);
+                }
+            for (int j = 0; j < 2; j++)
+                for (int i = 0; i < 2; i++)
+                {
+                    int a = b + j * 3 + i;
+                    t.AddRange(new[] { a, a + 1, a + 4, a, a + 4, a + 3 });
+                }
+        }
+        var uv = new Vector2[v.Count];
+        return Mesh.FromArrays(notch > 0 ? "notched" : "panel", v.ToArray(), v.Select(Vector3.Normalize).ToArray(), uv, t.ToArray());
+    }
 }

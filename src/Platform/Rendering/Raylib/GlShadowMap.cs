@@ -11,7 +11,9 @@ internal static unsafe class GlShadowMap
 {
     private const int GlTexture2D = 0x0DE1;
     private const int GlDepthComponent = 0x1902;
+    private const int GlDepthComponent16 = 0x81A5;
     private const int GlDepthComponent24 = 0x81A6;
+    private const int GlUnsignedShort = 0x1403;
     private const int GlUnsignedInt = 0x1405;
     private const int GlTextureMinFilter = 0x2801;
     private const int GlTextureMagFilter = 0x2800;
@@ -77,15 +79,28 @@ internal static unsafe class GlShadowMap
         return true;
     }
 
-    /// <summary>A map of <paramref name="size"/> texels a side; an invalid target (said once in the log) when the driver refuses.</summary>
+    /// <summary>
+    /// A map of <paramref name="size"/> texels a side, of 16-bit depths where the driver takes them (over the map's
+    /// hundred metres or so, steps of under two millimetres against a two-centimetre bias; half the memory to clear,
+    /// write and read of 24 bits), else 24-bit; an invalid target (said once in the log) when the driver refuses both.
+    /// </summary>
     public static Target Load(int size, Action<string> log)
     {
         var t = new Target { Size = size };
         if (!Init(log)) return t;
+        if (TryLoad(size, GlDepthComponent16, GlUnsignedShort, out t) || TryLoad(size, GlDepthComponent24, GlUnsignedInt, out t)) return t;
+        log("shadows: the driver refused a depth-only framebuffer; the sun casts no shadows");
+        _available = false;
+        return new Target { Size = size };
+    }
+
+    private static bool TryLoad(int size, int format, int type, out Target t)
+    {
+        t = new Target { Size = size };
         uint tex;
         _genTextures(1, &tex);
         _bindTexture(GlTexture2D, tex);
-        _texImage2D(GlTexture2D, 0, GlDepthComponent24, size, size, 0, GlDepthComponent, GlUnsignedInt, null);
+        _texImage2D(GlTexture2D, 0, format, size, size, 0, GlDepthComponent, type, null);
         _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
         _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
         _texParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
@@ -103,15 +118,13 @@ internal static unsafe class GlShadowMap
         _bindFramebuffer(GlFramebuffer, 0);
         if (!complete)
         {
-            log("shadows: the driver refused a depth-only framebuffer; the sun casts no shadows");
             RL.Rlgl.UnloadFramebuffer(fbo);
             _deleteTextures(1, &tex);
-            _available = false;
-            return new Target { Size = size };
+            return false;
         }
         t.Framebuffer = fbo;
         t.Texture = tex;
-        return t;
+        return true;
     }
 
     public static void Unload(ref Target t)

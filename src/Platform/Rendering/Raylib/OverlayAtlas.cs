@@ -15,17 +15,9 @@ internal sealed unsafe class OverlayAtlas : IDisposable
     private const int Pad = 4;
     private const int WhiteSize = 8;
 
-    private sealed class Slot
-    {
-        public int X, Y, W, H, Version, Changes;
-        public bool Out;
-    }
-
-    private readonly Dictionary<Texture2D, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _log;
-    private int _shelfX, _shelfY, _shelfH;
+    private readonly PictureShelves _shelves;
     private bool _mipsDirty;
-    private bool _full;
 
     public RL.Texture2D Texture;
 
@@ -60,9 +52,7 @@ internal sealed unsafe class OverlayAtlas : IDisposable
                 pixels[o] = pixels[o + 1] = pixels[o + 2] = pixels[o + 3] = 255;
             }
         WhiteUv = new Vector2((Pad + WhiteSize * 0.5f) / Size, (y + WhiteSize * 0.5f) / Size);
-        _shelfX = WhiteSize + 3 * Pad;
-        _shelfY = y - Pad;
-        _shelfH = WhiteSize + 2 * Pad;
+        _shelves = new PictureShelves(Size, Pad, WhiteSize + 3 * Pad, y - Pad, WhiteSize + 2 * Pad);
         fixed (byte* p = pixels)
         {
             Texture = new RL.Texture2D
@@ -95,25 +85,14 @@ internal sealed unsafe class OverlayAtlas : IDisposable
     {
         uv = default;
         if (!OverlayDrawList.SharesAtlas(tex)) return false;
-        if (!_slots.TryGetValue(tex, out var slot))
+        bool wasFull = _shelves.Full;
+        if (!_shelves.TryPlace(tex, out var at, out bool copy))
         {
-            if (_full || !Reserve(tex.width, tex.height, out int x, out int y)) return false;
-            slot = new Slot { X = x, Y = y, W = tex.width, H = tex.height, Version = -1 };
-            _slots[tex] = slot;
+            if (_shelves.Full && !wasFull) _log("interface: the atlas is full; further pictures draw on their own");
+            return false;
         }
-        if (slot.Out) return false;
-        if (slot.Version != tex.Version)
-        {
-            if (slot.Version != -1 && ++slot.Changes > 3)
-            {
-                // Painted anew again and again: copying it in (and rebuilding the small sizes) each time costs more than a call.
-                slot.Out = true;
-                return false;
-            }
-            Upload(tex, slot);
-            slot.Version = tex.Version;
-        }
-        uv = new Vector4((float)slot.X / Size, (float)slot.Y / Size, (float)slot.W / Size, (float)slot.H / Size);
+        if (copy) Upload(tex, at);
+        uv = _shelves.Uv(at);
         return true;
     }
 
@@ -128,49 +107,13 @@ internal sealed unsafe class OverlayAtlas : IDisposable
         RL.Raylib.SetTextureFilter(Texture, RL.TextureFilter.Trilinear);
     }
 
-    private bool Reserve(int w, int h, out int x, out int y)
-    {
-        int cw = w + 2 * Pad, ch = h + 2 * Pad;
-        if (_shelfX + cw > Size)
-        {
-            _shelfY += _shelfH;
-            _shelfX = 0;
-            _shelfH = 0;
-        }
-        if (_shelfY + ch > Size)
-        {
-            _full = true;
-            _log("interface: the atlas is full; further pictures draw on their own");
-            x = y = 0;
-            return false;
-        }
-        x = _shelfX + Pad;
-        y = _shelfY + Pad;
-        _shelfX += cw;
-        _shelfH = Math.Max(_shelfH, ch);
-        return true;
-    }
-
     /// <summary>The picture with its edge pixels repeated into the border, so filtering at its edge sees only itself.</summary>
-    private void Upload(Texture2D tex, Slot slot)
+    private void Upload(Texture2D tex, (int X, int Y, int W, int H) at)
     {
-        int w = tex.width, h = tex.height, pw = w + 2 * Pad, ph = h + 2 * Pad;
+        int pw = tex.width + 2 * Pad, ph = tex.height + 2 * Pad;
         var buf = new byte[pw * ph * 4];
-        var src = tex.Pixels;
-        for (int j = 0; j < ph; j++)
-        {
-            int sy = Math.Clamp(j - Pad, 0, h - 1);
-            for (int i = 0; i < pw; i++)
-            {
-                int sx = Math.Clamp(i - Pad, 0, w - 1);
-                int s = (sy * w + sx) * 4, d = (j * pw + i) * 4;
-                buf[d] = src[s];
-                buf[d + 1] = src[s + 1];
-                buf[d + 2] = src[s + 2];
-                buf[d + 3] = src[s + 3];
-            }
-        }
-        fixed (byte* p = buf) RL.Rlgl.UpdateTexture(Texture.Id, slot.X - Pad, slot.Y - Pad, pw, ph, RL.PixelFormat.UncompressedR8G8B8A8, p);
+        _shelves.CopyPadded(tex, buf, pw, 0, 0);
+        fixed (byte* p = buf) RL.Rlgl.UpdateTexture(Texture.Id, at.X - Pad, at.Y - Pad, pw, ph, RL.PixelFormat.UncompressedR8G8B8A8, p);
         _mipsDirty = true;
     }
 
