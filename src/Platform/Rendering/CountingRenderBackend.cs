@@ -16,6 +16,9 @@ internal sealed class CountingRenderBackend : IRenderBackend
     internal readonly List<(BatchKey Key, int Count)> BatchLog = new();
     internal readonly List<(BatchKey Key, InstanceData[] Instances)> ShadowLog = new();
 
+    /// <summary>Whether the shadow casters' copies are kept in <see cref="ShadowLog"/>: the benches' draw walk counts on this backend and must not allocate.</summary>
+    internal bool LogShadowCasters;
+
     public void BeginFrame(int width, int height, in FrameLighting lighting)
     {
         Views = Batches = Instances = Billboards = Lines = OverlayItems = ShadowBatches = ShadowCasters = 0;
@@ -30,7 +33,7 @@ internal sealed class CountingRenderBackend : IRenderBackend
     {
         ShadowBatches++;
         ShadowCasters += instances.Length;
-        ShadowLog.Add((key, instances.ToArray()));
+        if (LogShadowCasters) ShadowLog.Add((key, instances.ToArray()));
     }
 
     public void EndShadows() { }

@@ -5,7 +5,7 @@ namespace Railshot.Platform.Tests.Rendering;
 public sealed class SceneRendererTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly CountingRenderBackend _backend = new();
+    private readonly CountingRenderBackend _backend = new() { LogShadowCasters = true };
 
     public void Dispose() => _host.Dispose();
 

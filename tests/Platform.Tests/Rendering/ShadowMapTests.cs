@@ -6,7 +6,7 @@ namespace Railshot.Platform.Tests.Rendering;
 public sealed class ShadowMapTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly CountingRenderBackend _backend = new();
+    private readonly CountingRenderBackend _backend = new() { LogShadowCasters = true };
     private readonly Camera _cam;
 
     public ShadowMapTests()
@@ -37,6 +37,23 @@ public sealed class ShadowMapTests : IDisposable
         var sr = SceneRenderer.Of(_host.Engine);
         sr.Render(_host.Engine, _backend);
         return sr;
+    }
+
+    [Fact]
+    public void The_headless_draw_walk_with_casters_in_the_map_allocates_nothing_once_warm()
+    {
+        // Every headless run counts its draw calls on this backend after each frame; the benches read its bytes.
+        var grey = BuiltinAssets.MaterialNamed("grey")!;
+        for (int i = 0; i < 20; i++) Shape(i % 2 == 0 ? "sphere_low" : "cube", new Vector3(i % 5, 0.5f, i / 5), grey);
+        var backend = new CountingRenderBackend();
+        var sr = SceneRenderer.Of(_host.Engine);
+        for (int i = 0; i < 3; i++) sr.Render(_host.Engine, backend);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) sr.Render(_host.Engine, backend);
+
+        Assert.True(backend.ShadowCasters > 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
