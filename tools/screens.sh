@@ -12,15 +12,15 @@ shot --screenshot "$out/loading.png" --frames 60
 shot --level 1 --screenshot "$out/start.png" --frames 60
 shot --level 1 --autoplay --screenshot "$out/fight-burst.png" --frames 64
 shot --level 1 --autoplay --screenshot "$out/fight-running.png" --frames 200
-shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 870
-shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 953
-shot --level 1 --autoplay --screenshot "$out/result.png" --frames 1240
-shot --level 1 --autoplay --levels 2 --seed 1 --no-ads --screenshot "$out/new-weapon.png" --frames 1300
+shot --level 1 --autoplay --screenshot "$out/final-round.png" --frames 1000
+shot --level 1 --autoplay --screenshot "$out/chest.png" --frames 1150
+shot --level 1 --autoplay --screenshot "$out/result.png" --frames 1300
+shot --level 1 --autoplay --levels 2 --seed 1 --no-ads --screenshot "$out/new-weapon.png" --frames 1470
 shot --level 1 --autoplay --gun 2 --screenshot "$out/axe-thrower.png" --frames 75
 # The first-time hints and the result's star thresholds (a fresh store each, so the hints show).
 shot --level 1 --autoplay --seed 1 --screenshot "$out/hostage-hint.png" --frames 235
-shot --level 1 --autoplay --seed 1 --screenshot "$out/gallery.png" --frames 800
-shot --level 1 --autoplay --seed 1 --screenshot "$out/result-stars.png" --frames 1240
+shot --level 1 --autoplay --seed 1 --screenshot "$out/gallery.png" --frames 1000
+shot --level 1 --autoplay --seed 1 --screenshot "$out/result-stars.png" --frames 1300
 shot --level 10 --autoplay --screenshot "$out/level-10.png" --frames 100
 shot --demo --screenshot "$out/demo.png" --frames 300
 shot --level Game --screenshot "$out/menu.png" --frames 60
