@@ -265,15 +265,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         RL.Rlgl.EnableShader(_shadowShader.Id);
         if (key.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.EnableVertexArray(gm.Mesh.VaoId);
-        RL.Rlgl.EnableVertexBuffer(_instanceVbo);
-        const int stride = FloatsPerInstance * sizeof(float);
-        for (uint i = 0; i < 4; i++)
-        {
-            uint loc = Shaders.InstanceModelLocation + i;
-            RL.Rlgl.EnableVertexAttribute(loc);
-            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, (int)(i * 4 * sizeof(float)));
-            RL.Rlgl.SetVertexAttributeDivisor(loc, 1);
-        }
+        BindInstanceModels();
         RL.Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, instances.Length);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableVertexBuffer();
@@ -496,15 +488,8 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         }
 
         RL.Rlgl.EnableVertexArray(gm.Mesh.VaoId);
-        RL.Rlgl.EnableVertexBuffer(_instanceVbo);
         const int stride = FloatsPerInstance * sizeof(float);
-        for (uint i = 0; i < 4; i++)
-        {
-            uint loc = Shaders.InstanceModelLocation + i;
-            RL.Rlgl.EnableVertexAttribute(loc);
-            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, (int)(i * 4 * sizeof(float)));
-            RL.Rlgl.SetVertexAttributeDivisor(loc, 1);
-        }
+        BindInstanceModels();
         RL.Rlgl.EnableVertexAttribute(Shaders.InstanceColorLocation);
         RL.Rlgl.SetVertexAttribute(Shaders.InstanceColorLocation, 4, GlFloat, false, stride, 16 * sizeof(float));
         RL.Rlgl.SetVertexAttributeDivisor(Shaders.InstanceColorLocation, 1);
@@ -684,6 +669,20 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         RL.Rlgl.UnloadVertexArray(vao);
         _outlineVertexCount = _outlineIndexCount = 0;
         _outlineBlend = false;
+    }
+
+    /// <summary>The instance buffer's model matrix, one column an attribute, stepping once a copy.</summary>
+    private void BindInstanceModels()
+    {
+        RL.Rlgl.EnableVertexBuffer(_instanceVbo);
+        const int stride = FloatsPerInstance * sizeof(float);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint loc = Shaders.InstanceModelLocation + i;
+            RL.Rlgl.EnableVertexAttribute(loc);
+            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, (int)(i * 4 * sizeof(float)));
+            RL.Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
     }
 
     private void UploadInstances(ReadOnlySpan<InstanceData> instances)
