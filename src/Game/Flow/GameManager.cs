@@ -137,7 +137,7 @@ public sealed partial class GameManager : Behaviour
                     if (e != null) Outlinex.PrepareSmoothNormals(e.gameObject);
     }
 
-    /// <summary>The runners' own materials and their grey copies, made here rather than as a stage starts or a part breaks.</summary>
+    /// <summary>The runners' own materials, their grey copies and their animators' arrays, made here rather than as a stage starts or a part breaks.</summary>
     private static void PrepareFigures()
     {
         var renderers = new List<Renderer>();
@@ -147,6 +147,7 @@ public sealed partial class GameManager : Behaviour
             look.GetComponentsInChildren(true, renderers);
             foreach (var r in renderers) LoosePieces.PrepareGrey(r);
         }
+        foreach (var animator in FindObjectsOfType<Animator>(includeInactive: true)) animator.Prepare();
     }
 
     // A level's worth of shots for each weapon, a head shot's emote for each head and a few throws for each boss,
