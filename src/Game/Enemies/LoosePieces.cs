@@ -82,6 +82,17 @@ public static class LoosePieces
         return grey;
     };
 
+    // A list of several materials (an outlined runner's parts share one, with the outline's passes) is greyed
+    // once for every piece that holds it.
+    private static readonly ConditionalWeakTable<Material[], Material[]> GreyLists = new();
+
+    private static readonly ConditionalWeakTable<Material[], Material[]>.CreateValueCallback MakeGreyList = static source =>
+    {
+        var grey = (Material[])source.Clone();
+        grey[0] = GreyCopies.GetValue(source[0], MakeGrey);
+        return grey;
+    };
+
     /// <summary>Makes the grey copy of a renderer's material ahead (the start screen), for when its piece comes loose.</summary>
     public static void PrepareGrey(Renderer r)
     {
@@ -95,7 +106,9 @@ public static class LoosePieces
         // Already grey (a cracked part drops its fallers again every frame): setting it again would copy the list.
         if (Greys.TryGetValue(current, out _)) return;
         var grey = GreyCopies.GetValue(current, MakeGrey);
-        if (r.sharedMaterials.Length == 1 && Greys.TryGetValue(grey, out var alone)) r.sharedMaterials = alone;
+        var list = r.sharedMaterials;
+        if (list.Length == 1 && Greys.TryGetValue(grey, out var alone)) r.sharedMaterials = alone;
+        else if (list.Length > 1 && ReferenceEquals(list[0], current)) r.sharedMaterials = GreyLists.GetValue(list, MakeGreyList);
         else r.sharedMaterial = grey;
     }
 }

@@ -138,15 +138,19 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>The runners' own materials, their grey copies and their animators' arrays, made here rather than as a stage starts or a part breaks.</summary>
-    private static void PrepareFigures()
+    private void PrepareFigures()
     {
         var renderers = new List<Renderer>();
+        int pieces = 0;
         foreach (var look in FindObjectsOfType<FigureLook>(includeInactive: true))
         {
             look.PrepareMaterials();
             look.GetComponentsInChildren(true, renderers);
             foreach (var r in renderers) LoosePieces.PrepareGrey(r);
+            pieces += renderers.Count;
         }
+        // Every part that comes loose joins the scene's roots: the list grows here, not piece by piece in a fight.
+        gameObject.scene.ReserveRoots(pieces);
         foreach (var animator in FindObjectsOfType<Animator>(includeInactive: true)) animator.Prepare();
     }
 
