@@ -116,6 +116,7 @@ internal sealed class LoadingWarmup : EngineSystem
 
     private void EndHidden()
     {
+        if (_hidden is not null) SceneRenderer.Of(_hidden.Engine).GiveBatchesTo(SceneRenderer.Of(_engine));
         _hidden?.Dispose();
         _hidden = null;
         _bot = null;

@@ -9,6 +9,10 @@ namespace Railshot.Platform.Rendering;
 public sealed class SceneRenderer
 {
     private readonly Dictionary<BatchKey, List<InstanceData>> _batches = new();
+    // Lists with room already made, smallest first: a new key takes the smallest, a key outgrowing its list trades
+    // it for the smallest that fits. The loading screen's hidden level hands its lists over (GiveBatchesTo), so the
+    // first fights do not grow them a burst at a time.
+    private readonly List<List<InstanceData>> _spareBatches = new();
     private readonly List<BatchKey> _order = new();
     // Outline passes go after everything the objects draw themselves: every mask, then every fill.
     private readonly List<BatchKey> _maskOrder = new();
@@ -704,11 +708,53 @@ public sealed class SceneRenderer
     {
         if (!_batches.TryGetValue(key, out var list))
         {
-            list = new List<InstanceData>();
+            list = TakeSpare(0) ?? new List<InstanceData>();
             _batches[key] = list;
+        }
+        else if (list.Count == list.Capacity && TakeSpare(list.Count + 1) is { } roomier)
+        {
+            roomier.AddRange(CollectionsMarshal.AsSpan(list));
+            list.Clear();
+            PutSpare(list);
+            _batches[key] = list = roomier;
         }
         if (list.Count == 0) order.Add(key);
         list.Add(data);
+    }
+
+    private List<InstanceData>? TakeSpare(int room)
+    {
+        for (int i = 0; i < _spareBatches.Count; i++)
+        {
+            if (_spareBatches[i].Capacity < room) continue;
+            var list = _spareBatches[i];
+            _spareBatches.RemoveAt(i);
+            return list;
+        }
+        return null;
+    }
+
+    private void PutSpare(List<InstanceData> list)
+    {
+        int at = 0;
+        while (at < _spareBatches.Count && _spareBatches[at].Capacity < list.Capacity) at++;
+        _spareBatches.Insert(at, list);
+    }
+
+    /// <summary>
+    /// Hands this walk's batch lists, with the room they grew to, to <paramref name="other"/>'s spares: the loading
+    /// screen plays the first level out of sight on a walk of its own, and the real one starts with its room.
+    /// </summary>
+    internal void GiveBatchesTo(SceneRenderer other)
+    {
+        other._batches.EnsureCapacity(other._batches.Count + _batches.Count);
+        other._spareBatches.EnsureCapacity(other._spareBatches.Count + _batches.Count);
+        foreach (var list in _batches.Values)
+        {
+            list.Clear();
+            other.PutSpare(list);
+        }
+        _batches.Clear();
     }
 
     private void SetFrustum(Matrix4x4 vp)

@@ -63,6 +63,37 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void Lists_handed_over_from_another_walk_give_a_growing_batch_its_room_without_losing_a_copy()
+    {
+        var grey = BuiltinAssets.MaterialNamed("grey")!;
+        using (var hidden = new HeadlessHost())
+        {
+            hidden.Engine.MakeCurrent();
+            MainCamera();
+            for (int i = 0; i < 600; i++) Ball(new Vector3(i % 30 * 0.25f - 4f, 0, 5 + i / 30 * 0.25f), grey);
+            // A small list too: the first batch takes it, and trades it for the big one as it outgrows it.
+            for (int i = 0; i < 5; i++) Ball(new Vector3(i, 1, 5), grey).GetComponent<MeshFilter>()!.sharedMesh = PrimitiveMeshes.Get("cube");
+            SceneRenderer.Of(hidden.Engine).Render(hidden.Engine, new CountingRenderBackend());
+            SceneRenderer.Of(hidden.Engine).GiveBatchesTo(SceneRenderer.Of(_host.Engine));
+        }
+        _host.Engine.MakeCurrent();
+        MainCamera();
+        for (int i = 0; i < 20; i++) Ball(new Vector3(i * 0.25f - 1f, 0, 5), grey);
+        var sr = SceneRenderer.Of(_host.Engine);
+        var backend = new CountingRenderBackend();
+        sr.Render(_host.Engine, backend);
+        Assert.Equal((1, 20), (backend.Batches, backend.Instances));
+        for (int i = 20; i < 600; i++) Ball(new Vector3(i % 30 * 0.25f - 4f, 0, 5 + i / 30 * 0.25f), grey);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sr.Render(_host.Engine, backend);
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((1, 600), (backend.Batches, backend.Instances));
+        Assert.Equal(0, grew);
+    }
+
+    [Fact]
     public void Tint_change_reaches_one_renderer_and_its_batch_entry()
     {
         MainCamera();
