@@ -68,15 +68,28 @@ public static class LoosePieces
     // what a burst allocated, and every piece looks the same grey either way.
     private static readonly ConditionalWeakTable<Material, Material> GreyCopies = new();
 
-    // The copies themselves, to know a piece that is grey already.
-    private static readonly ConditionalWeakTable<Material, object> Greys = new();
+    // The copies themselves, to know a piece that is grey already, each with a one-material list of it: a piece
+    // of one material takes that list as it is, as setting the material would copy it (a piece at a time, most of
+    // what a burst still allocated). Nothing writes into a piece's list: a loose piece is no part's to paint.
+    private static readonly ConditionalWeakTable<Material, Material[]> Greys = new();
 
     // Engines on other threads (tests, the loading screen's hidden level) share the built-in materials: the
     // lookup and the copy are one step.
     private static readonly ConditionalWeakTable<Material, Material>.CreateValueCallback MakeGrey = static source =>
     {
         var grey = new Material(source) { name = source.name + " (Instance)", color = Grey };
-        Greys.AddOrUpdate(grey, Greys);
+        Greys.AddOrUpdate(grey, [grey]);
+        return grey;
+    };
+
+    // A list of several materials (an outlined runner's parts share one, with the outline's passes) is greyed
+    // once for every piece that holds it.
+    private static readonly ConditionalWeakTable<Material[], Material[]> GreyLists = new();
+
+    private static readonly ConditionalWeakTable<Material[], Material[]>.CreateValueCallback MakeGreyList = static source =>
+    {
+        var grey = (Material[])source.Clone();
+        grey[0] = GreyCopies.GetValue(source[0], MakeGrey);
         return grey;
     };
 
@@ -92,6 +105,10 @@ public static class LoosePieces
         var current = r.sharedMaterial;
         // Already grey (a cracked part drops its fallers again every frame): setting it again would copy the list.
         if (Greys.TryGetValue(current, out _)) return;
-        r.sharedMaterial = GreyCopies.GetValue(current, MakeGrey);
+        var grey = GreyCopies.GetValue(current, MakeGrey);
+        var list = r.sharedMaterials;
+        if (list.Length == 1 && Greys.TryGetValue(grey, out var alone)) r.sharedMaterials = alone;
+        else if (list.Length > 1 && ReferenceEquals(list[0], current)) r.sharedMaterials = GreyLists.GetValue(list, MakeGreyList);
+        else r.sharedMaterial = grey;
     }
 }

@@ -9,7 +9,8 @@ public sealed partial class MeshSplit
     // Brighter than white, so the lit surface reads white whichever way it faces the sun.
     private static readonly Color FlashColor = new(2.4f, 2.4f, 2.4f, 1f);
 
-    private readonly List<(MeshRenderer Renderer, Color Base)> _flashing = new();
+    // Room for a part and what it wears, made with the part: a first hit in a fight grows nothing.
+    private readonly List<(MeshRenderer Renderer, Color Base)> _flashing = new(8);
     private float _seenHealth = float.NaN;
 
     /// <summary>Whatever took the health (a shot, the minigun's stream, a hazard), the struck part lights up for a moment.</summary>

@@ -96,7 +96,10 @@ public sealed class Outlinex : Behaviour
 
     protected override void Awake()
     {
-        renderers = GetComponentsInChildren<Renderer>();
+        var found = Found<Renderer>.List;
+        GetComponentsInChildren(false, found);
+        renderers = found.ToArray();
+        found.Clear();
         var mask = Resources.Load<Material>(MaskPath);
         var fill = Resources.Load<Material>(FillPath);
         if (mask is not null) outlineMaskMaterial = new Material(mask) { name = "OutlineMask (Instance)" };
@@ -106,27 +109,38 @@ public sealed class Outlinex : Behaviour
     }
 
     // Each renderer's material lists with and without the two passes, kept from one showing to the next: an outline
-    // that comes and goes (a runner heading for a hostage, then not) built both lists anew every time.
+    // that comes and goes (a runner heading for a hostage, then not) built both lists anew every time. The list
+    // without them is the renderer's own, kept as the passes go on: taking them off copies nothing.
     private Material[]?[] _with = Array.Empty<Material[]?>();
     private Material[]?[] _without = Array.Empty<Material[]?>();
+
+    // One list for every outline's search on a thread (outlines come one at a time): a warning outline added in a
+    // fight makes only the arrays it keeps.
+    private static class Found<T>
+        where T : class
+    {
+        [ThreadStatic] private static List<T>? _list;
+
+        public static List<T> List => _list ??= new List<T>(128);
+    }
 
     protected override void OnEnable()
     {
         if (outlineMaskMaterial is null || outlineFillMaterial is null) return;
         if (_with.Length != renderers.Length) _with = new Material[]?[renderers.Length];
+        if (_without.Length != renderers.Length) _without = new Material[]?[renderers.Length];
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (r == null) continue;
             var current = r.sharedMaterials;
+            if (ReferenceEquals(current, _with[i])) continue;
+            _without[i] = current;
             var with = _with[i];
             if (with is null || with.Length != current.Length + 2 || !SameStart(with, current, current.Length)
                 || !ReferenceEquals(with[^2], outlineMaskMaterial) || !ReferenceEquals(with[^1], outlineFillMaterial))
             {
-                with = new Material[current.Length + 2];
-                current.CopyTo(with, 0);
-                with[^2] = outlineMaskMaterial;
-                with[^1] = outlineFillMaterial;
+                with = SameWith(current, i) ?? WithPasses(current);
                 _with[i] = with;
             }
             r.sharedMaterials = with;
@@ -144,18 +158,45 @@ public sealed class Outlinex : Behaviour
             // The passes are last, as they were put on: the list without them is the one kept, if it still matches.
             bool last = current.Length >= 2 && ReferenceEquals(current[^2], outlineMaskMaterial) && ReferenceEquals(current[^1], outlineFillMaterial);
             var without = _without[i];
+            // The renderer's own list, put back as it was: nothing wrote into it while the passes were on.
             if (last && without is not null && without.Length == current.Length - 2 && SameStart(current, without, without.Length))
             {
                 r.sharedMaterials = without;
                 continue;
             }
-            var list = new List<Material>(current);
-            if (outlineMaskMaterial is not null) list.Remove(outlineMaskMaterial);
-            if (outlineFillMaterial is not null) list.Remove(outlineFillMaterial);
-            without = list.ToArray();
+            // A part that flashed took its own copy of the first material meanwhile: the list is made afresh.
+            without = last ? current[..^2] : Without(current);
             if (last) _without[i] = without;
             r.sharedMaterials = without;
         }
+    }
+
+    private Material[] WithPasses(Material[] current)
+    {
+        var with = new Material[current.Length + 2];
+        current.CopyTo(with, 0);
+        with[^2] = outlineMaskMaterial!;
+        with[^1] = outlineFillMaterial!;
+        return with;
+    }
+
+    // Parts painted alike share one list with the passes (nothing writes into it: a part that takes its own
+    // material gets a list of its own): a runner's outline makes a few lists, not one for each of its parts.
+    private Material[]? SameWith(Material[] current, int before)
+    {
+        for (int j = 0; j < before; j++)
+            if (_with[j] is { } w && w.Length == current.Length + 2 && SameStart(w, current, current.Length)
+                && ReferenceEquals(w[^2], outlineMaskMaterial) && ReferenceEquals(w[^1], outlineFillMaterial)) return w;
+        return null;
+    }
+
+    // The list less the first of each pass, wherever they are.
+    private Material[] Without(Material[] current)
+    {
+        var list = new List<Material>(current);
+        if (outlineMaskMaterial is not null) list.Remove(outlineMaskMaterial);
+        if (outlineFillMaterial is not null) list.Remove(outlineFillMaterial);
+        return list.ToArray();
     }
 
     private static bool SameStart(Material[] a, Material[] b, int count)
@@ -220,7 +261,9 @@ public sealed class Outlinex : Behaviour
 
     private void LoadSmoothNormals()
     {
-        foreach (var filter in GetComponentsInChildren<MeshFilter>())
+        var filters = Found<MeshFilter>.List;
+        GetComponentsInChildren(false, filters);
+        foreach (var filter in filters)
         {
             var mesh = filter.sharedMesh;
             if (mesh is null || !registeredMeshes.Add(mesh)) continue;
@@ -230,6 +273,7 @@ public sealed class Outlinex : Behaviour
             if (smooth.Count != mesh.vertexCount) smooth = SmoothNormals(mesh);
             mesh.SetUVs(SmoothChannel, smooth);
         }
+        filters.Clear();
         // Skinned meshes would get zeros here; this engine draws none.
     }
 

@@ -137,16 +137,21 @@ public sealed partial class GameManager : Behaviour
                     if (e != null) Outlinex.PrepareSmoothNormals(e.gameObject);
     }
 
-    /// <summary>The runners' own materials and their grey copies, made here rather than as a stage starts or a part breaks.</summary>
-    private static void PrepareFigures()
+    /// <summary>The runners' own materials, their grey copies and their animators' arrays, made here rather than as a stage starts or a part breaks.</summary>
+    private void PrepareFigures()
     {
         var renderers = new List<Renderer>();
+        int pieces = 0;
         foreach (var look in FindObjectsOfType<FigureLook>(includeInactive: true))
         {
             look.PrepareMaterials();
             look.GetComponentsInChildren(true, renderers);
             foreach (var r in renderers) LoosePieces.PrepareGrey(r);
+            pieces += renderers.Count;
         }
+        // Every part that comes loose joins the scene's roots: the list grows here, not piece by piece in a fight.
+        gameObject.scene.ReserveRoots(pieces);
+        foreach (var animator in FindObjectsOfType<Animator>(includeInactive: true)) animator.Prepare();
     }
 
     // A level's worth of shots for each weapon, a head shot's emote for each head and a few throws for each boss,

@@ -123,6 +123,12 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes the per-controller arrays ahead (a level's start screen), so a figure that comes to life in a fight
+    /// allocates nothing as it first plays; what it plays is the same either way.
+    /// </summary>
+    public void Prepare() => Ensure();
+
     private bool Ensure()
     {
         var c = runtimeAnimatorController;

@@ -17,6 +17,9 @@ public sealed class Scene
 
     internal bool isLoaded { get; set; }
 
+    /// <summary>Makes room ahead for <paramref name="count"/> more root objects (pieces a fight will set loose).</summary>
+    public void ReserveRoots(int count) => Roots.EnsureCapacity(Roots.Count + count);
+
     internal GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
 
     internal int IndexOfRoot(GameObject go) => Roots.IndexOf(go);

@@ -386,9 +386,22 @@ public sealed class SceneSystem
         foreach (var s in SearchOrder)
             foreach (var r in s.Roots)
             {
-                var hit = FindActive(r, go => go.CompareTag(tag));
+                var hit = FindActiveTagged(r, tag);
                 if (hit is not null) return hit;
             }
+        return null;
+    }
+
+    // The tag search without a closure: runners look up the camera as they wake, in the fight.
+    private static GameObject? FindActiveTagged(GameObject go, string tag)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return null;
+        if (go.CompareTag(tag)) return go;
+        foreach (var c in go.transform.Children)
+        {
+            var hit = FindActiveTagged(c.gameObject, tag);
+            if (hit is not null) return hit;
+        }
         return null;
     }
 
