@@ -107,8 +107,8 @@ public static class LoosePieces
         if (Greys.TryGetValue(current, out _)) return;
         var grey = GreyCopies.GetValue(current, MakeGrey);
         var list = r.sharedMaterials;
-        if (list.Length == 1 && Greys.TryGetValue(grey, out var alone)) r.sharedMaterials = alone;
-        else if (list.Length > 1 && ReferenceEquals(list[0], current)) r.sharedMaterials = GreyLists.GetValue(list, MakeGreyList);
+        if (list.Length == 1 && Greys.TryGetValue(grey, out var alone)) r.ShareMaterials(alone);
+        else if (list.Length > 1 && ReferenceEquals(list[0], current)) r.ShareMaterials(GreyLists.GetValue(list, MakeGreyList));
         else r.sharedMaterial = grey;
     }
 }

@@ -73,6 +73,16 @@ public abstract class Renderer : Behaviour, ILiveSlot
         }
     }
 
+    /// <summary>
+    /// Draws with <paramref name="list"/> as it is, shared with whoever else holds it (loose pieces of one colour):
+    /// nothing of this renderer writes into it, and asking for its own material afterwards copies it first.
+    /// </summary>
+    public void ShareMaterials(Material[] list)
+    {
+        sharedMaterials = list;
+        _ownsMaterial = _ownsExtras = false;
+    }
+
     private void SetFirst(Material m)
     {
         // A fresh array: copies made by Instantiate hold their own arrays, but never write into the template's.

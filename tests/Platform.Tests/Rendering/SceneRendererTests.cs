@@ -94,6 +94,27 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_renderer_drawing_with_a_shared_list_paints_only_its_own_copy()
+    {
+        var grey = new Material { color = new Color(0.5f, 0.5f, 0.5f) };
+        var extra = new Material { color = Color.white };
+        Material[] shared = [grey, extra];
+        var a = Ball(Vector3.Zero, grey);
+        var b = Ball(Vector3.One, grey);
+        a.material.color = Color.red; // owned before it was greyed, as a flashed part is
+        a.ShareMaterials(shared);
+        b.ShareMaterials(shared);
+
+        a.material.color = Color.red;
+        a.materials[1].color = Color.red;
+
+        Assert.Equal((grey, extra), (shared[0], shared[1]));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), grey.color);
+        Assert.Equal(Color.white, extra.color);
+        Assert.Same(shared, b.sharedMaterials);
+    }
+
+    [Fact]
     public void Tint_change_reaches_one_renderer_and_its_batch_entry()
     {
         MainCamera();
