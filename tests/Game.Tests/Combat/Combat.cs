@@ -41,6 +41,24 @@ internal static class Combat
         enemy.GetComponentInChildren<Marker>(true)!.gameObject.SetActive(false);
 
     /// <summary>
+    /// Level 1's "Enemy01", its head-shot zone off, shot from the front level with the gap between chin and chest:
+    /// the shot is wider than the gap and meets head and torso both. Returns once it has touched both parts.
+    /// </summary>
+    public static (GameObject Shot, MeshSplit Head, MeshSplit Body) ShotAcrossTheNeck(this LevelHost level)
+    {
+        var enemy = level.Enemy("Enemy01");
+        enemy.WithoutHeadshotZone();
+        var head = enemy.Part("X-HEAD");
+        var body = enemy.Part("X-BODY");
+        var probes = new[] { head.gameObject.AddComponent<ContactProbe>(), body.gameObject.AddComponent<ContactProbe>() };
+        float seam = (head.transform.position.Y - 0.17f + body.transform.position.Y + 0.25f) / 2f;
+        var at = new Vector3(body.transform.position.X, seam, body.transform.position.Z);
+        var shot = level.Fire(at + enemy.transform.forward * 1.2f, at);
+        level.StepUntil(() => probes.All(p => p.Contacts.Any(c => c.Other == shot)), "the shot meets both parts", 30);
+        return (shot, head, body);
+    }
+
+    /// <summary>
     /// Launches a copy of the equipped weapon's projectile from <paramref name="from"/> at <paramref name="at"/>
     /// the way a shot leaves a muzzle: the aim point goes on the line beyond the target at the weapon's aim
     /// depth, so the projectile's own launch sends it through the target at full speed.

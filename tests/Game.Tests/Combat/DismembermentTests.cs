@@ -73,17 +73,7 @@ public sealed class DismembermentTests
     public void A_projectile_that_strikes_two_parts_damages_only_the_first()
     {
         using var level = new LevelHost();
-        var enemy = level.Enemy("Enemy01");
-        enemy.WithoutHeadshotZone();
-        var head = enemy.Part("X-HEAD");
-        var body = enemy.Part("X-BODY");
-        var probes = new[] { head.gameObject.AddComponent<ContactProbe>(), body.gameObject.AddComponent<ContactProbe>() };
-
-        // Level with the gap between chin and chest: a shot there is wider than the gap and meets both.
-        float seam = (head.transform.position.Y - 0.17f + body.transform.position.Y + 0.25f) / 2f;
-        var at = new Vector3(body.transform.position.X, seam, body.transform.position.Z);
-        var shot = level.Fire(at + enemy.transform.forward * 1.2f, at);
-        level.StepUntil(() => probes.All(p => p.Contacts.Any(c => c.Other == shot)), "the shot meets both parts", 30);
+        var (shot, head, body) = level.ShotAcrossTheNeck();
         level.Step();
 
         Assert.Equal(3f, head.health + body.health);

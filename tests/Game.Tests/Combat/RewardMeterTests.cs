@@ -25,16 +25,7 @@ public sealed class RewardMeterTests
     public void A_shot_that_meets_two_head_parts_charges_once()
     {
         using var level = new LevelHost();
-        var enemy = level.Enemy("Enemy01");
-        enemy.WithoutHeadshotZone();
-        var head = enemy.Part("X-HEAD");
-        var body = enemy.Part("X-BODY");
-        var probes = new[] { head.gameObject.AddComponent<ContactProbe>(), body.gameObject.AddComponent<ContactProbe>() };
-        // Level with the gap between chin and chest: the shot is wider than the gap and meets both.
-        float seam = (head.transform.position.Y - 0.17f + body.transform.position.Y + 0.25f) / 2f;
-        var at = new Vector3(body.transform.position.X, seam, body.transform.position.Z);
-        var shot = level.Fire(Front(enemy, at), at);
-        level.StepUntil(() => probes.All(p => p.Contacts.Any(c => c.Other == shot)), "the shot meets both parts", 30);
+        level.ShotAcrossTheNeck();
         level.Step();
 
         Assert.Equal(1f, UIManager.Instance!.rewardsCharger);
